@@ -1,0 +1,111 @@
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Timing;
+
+namespace Popsmith.Platform.Hosting;
+
+/// <summary>
+/// One frame, in this order, on one thread:
+/// 1. input is polled once;
+/// 2. the event system delivers pointer notifications;
+/// 3. behaviours created since the last frame get their once-before-first-frame call;
+/// 4. fixed steps of 0.02 s, as many as the accumulated time asks (at most <see cref="MaxFixedStepsPerFrame"/>):
+///    physics-step callbacks, then the physics step and its trigger notifications;
+/// 5. per-frame callbacks; then timed routines waiting a frame, seconds or a condition; then tweens; then
+///    animators and particles;
+/// 6. objects and components marked for destruction are destroyed, children before parents;
+/// 7. cameras render, then the screen interface;
+/// 8. timed routines waiting for the end of the frame resume.
+/// </summary>
+public sealed class FrameLoop
+{
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private readonly Engine _engine;
+    private double _elapsed;
+    private double _unscaledElapsed;
+    private double _fixedAccumulator;
+
+    internal FrameLoop(Engine engine) => _engine = engine;
+
+    /// <summary>Runs one frame that lasted the given real seconds.</summary>
+    public void RunFrame(float unscaledDeltaTime)
+    {
+        if (unscaledDeltaTime < 0f || float.IsNaN(unscaledDeltaTime))
+        {
+            unscaledDeltaTime = 0f;
+        }
+
+        var scene = _engine.Scene;
+        var delta = unscaledDeltaTime * Time.TimeScale;
+        _elapsed += delta;
+        _unscaledElapsed += unscaledDeltaTime;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDeltaTime;
+        Time.Elapsed = (float)_elapsed;
+        Time.UnscaledElapsed = (float)_unscaledElapsed;
+        Time.DeltaTime = delta;
+
+        // 1
+        _engine.InputBackend.Poll(_engine.Input);
+
+        // 2
+        foreach (var stage in _engine.PointerStages)
+        {
+            stage.DeliverPointerEvents();
+        }
+
+        // 3
+        scene.RunPendingStarts();
+
+        // 4
+        var fixedDelta = Time.FixedDeltaTime;
+        _fixedAccumulator += delta;
+        var steps = 0;
+        while (_fixedAccumulator >= fixedDelta - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= fixedDelta;
+            steps++;
+            Time.DeltaTime = fixedDelta;
+            scene.RunFixedUpdates();
+            foreach (var stage in _engine.FixedStages)
+            {
+                stage.FixedStep(fixedDelta);
+            }
+        }
+
+        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > fixedDelta)
+        {
+            // A long stall: drop the backlog rather than spiral.
+            _fixedAccumulator = 0;
+        }
+
+        Time.DeltaTime = delta;
+
+        // 5
+        scene.RunUpdates();
+        scene.Routines.ResumeFrameWaits();
+        foreach (var stage in _engine.TweenStages)
+        {
+            stage.AdvanceTweens(delta);
+        }
+
+        foreach (var stage in _engine.AnimationStages)
+        {
+            stage.AdvanceAnimation(delta);
+        }
+
+        // 6
+        scene.FlushDestroyed();
+
+        // 7
+        foreach (var stage in _engine.RenderStages)
+        {
+            stage.RenderFrame();
+        }
+
+        // 8
+        Time.InEndOfFrame = true;
+        scene.Routines.ResumeEndOfFrameWaits();
+        Time.InEndOfFrame = false;
+    }
+}

@@ -1,0 +1,326 @@
+namespace Popsmith.Platform.Scenes;
+
+/// <summary>
+/// A scene object: a name, a layer, an active switch, a transform and its components. An object made with
+/// <c>new GameObject(name)</c> joins the current scene at once; one made detached (templates, objects being
+/// loaded) joins a scene, and gets its creation callbacks, only when it is adopted or instantiated.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private int _layer;
+
+    public GameObject(string name = "GameObject")
+        : this(name, Engine.CurrentOrNull?.Scene)
+    {
+    }
+
+    private GameObject(string name, Scene? scene)
+    {
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        if (scene is not null)
+        {
+            Scene = scene;
+            scene.AddRoot(this);
+        }
+    }
+
+    /// <summary>An object outside any scene: a template, or an object still being built.</summary>
+    public static GameObject CreateDetached(string name) => new(name, null);
+
+    public Transform Transform { get; }
+
+    public Scene? Scene { get; private set; }
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(value, Layers.Count);
+            _layer = value;
+        }
+    }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (Scene is null || IsDestroyed)
+            {
+                return false;
+            }
+
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.GameObject._activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        OnHierarchyActivationMaybeChanged(wasActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component instance; its creation callbacks run at once when the object is live.</summary>
+    public Component AddComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component is Transform)
+        {
+            throw new InvalidOperationException("An object has exactly one transform.");
+        }
+
+        component.Attach(this);
+        _components.Add(component);
+        if (ActiveInHierarchy)
+        {
+            Scene!.Wake(component);
+        }
+
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var results = new List<T>();
+        GetComponents(results);
+        return results;
+    }
+
+    /// <summary>The first match on this object, then on active descendants, depth first in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && Scene is not null)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.GameObject._activeSelf)
+            {
+                continue;
+            }
+
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every match on this object and its descendants, depth first in child order.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && Scene is not null && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        CollectInChildren(results, includeInactive);
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            if (includeInactive || child.GameObject._activeSelf)
+            {
+                child.GameObject.CollectInChildren(results, includeInactive);
+            }
+        }
+    }
+
+    /// <summary>Copies a template (or any object) and its whole tree under a parent; see <see cref="Instantiation"/>.</summary>
+    public static GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false) =>
+        Instantiation.Instantiate(template, parent, worldPositionStays);
+
+    public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
+    {
+        var copy = Instantiation.Instantiate(template.GameObject, parent, false);
+        return Instantiation.FindCounterpart(template, template.GameObject, copy);
+    }
+
+    /// <summary>Keeps a root object alive when another scene is loaded.</summary>
+    public static void DontDestroyOnLoad(GameObject target) => target.Scene?.KeepOnLoad(target.Transform.Root.GameObject);
+
+    internal void MoveToScene(Scene? scene)
+    {
+        if (ReferenceEquals(Scene, scene))
+        {
+            return;
+        }
+
+        Scene = scene;
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.MoveToScene(scene);
+        }
+    }
+
+    internal void OnHierarchyActivationMaybeChanged(bool wasActive)
+    {
+        var isActive = ActiveInHierarchy;
+        if (wasActive == isActive || Scene is null)
+        {
+            return;
+        }
+
+        if (isActive)
+        {
+            Scene.ActivateTree(this);
+        }
+        else
+        {
+            Scene.DeactivateTree(this);
+        }
+    }
+
+    internal void MarkForDestruction()
+    {
+        if (IsMarkedForDestruction)
+        {
+            return;
+        }
+
+        IsMarkedForDestruction = true;
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.MarkForDestruction();
+        }
+
+        if (Scene is { } scene)
+        {
+            scene.QueueDestruction(this);
+        }
+        else
+        {
+            DestroyDetached();
+        }
+    }
+
+    internal void RemoveComponentNow(Component component)
+    {
+        _components.Remove(component);
+        component.IsDestroyed = true;
+    }
+
+    internal void DestroyDetached()
+    {
+        foreach (var child in Transform.Children.ToArray())
+        {
+            child.GameObject.DestroyDetached();
+        }
+
+        foreach (var component in _components)
+        {
+            component.IsDestroyed = true;
+        }
+
+        IsDestroyed = true;
+    }
+
+    internal void RemoveComponentAfterDestruction(Component component) => _components.Remove(component);
+
+    internal void FinishDestruction()
+    {
+        IsDestroyed = true;
+        Transform.IsDestroyed = true;
+    }
+
+    internal void AttachCloneComponent(Component component)
+    {
+        component.Attach(this);
+        _components.Add(component);
+    }
+
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+}

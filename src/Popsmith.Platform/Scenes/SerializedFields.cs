@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Popsmith.Platform.Scenes;
+
+/// <summary>
+/// The one place that reaches a component's authored fields by reflection: instantiation copies them and the
+/// content loader sets them by name. Authored fields are every instance field a class declares below the
+/// engine's own bases, public or private, unless marked <see cref="NonSerializedAttribute"/>.
+/// </summary>
+public static class SerializedFields
+{
+    private static readonly Dictionary<Type, FieldInfo[]> Cache = [];
+
+    public static IReadOnlyList<FieldInfo> Of(Type type)
+    {
+        if (Cache.TryGetValue(type, out var cached))
+        {
+            return cached;
+        }
+
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(field.FieldType) || field.IsInitOnly && IsRuntimeCache(field))
+                {
+                    continue;
+                }
+
+                fields.Add(field);
+            }
+        }
+
+        cached = [.. fields];
+        Cache[type] = cached;
+        return cached;
+    }
+
+    /// <summary>The authored field with this name, searching the class and its bases.</summary>
+    public static FieldInfo? Find(Type type, string name)
+    {
+        foreach (var field in Of(type))
+        {
+            if (field.Name == name)
+            {
+                return field;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Copies every authored field from one component to another of the same class, remapping references.</summary>
+    internal static void CopyInto(object source, object target, IReadOnlyDictionary<EngineObject, EngineObject> remap)
+    {
+        foreach (var field in Of(source.GetType()))
+        {
+            field.SetValue(target, CopyValue(field.GetValue(source), remap));
+        }
+    }
+
+    private static bool IsRuntimeCache(FieldInfo field) => field.Name.StartsWith('<') || field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(Dictionary<,>);
+
+    private static object? CopyValue(object? value, IReadOnlyDictionary<EngineObject, EngineObject> remap)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case EngineObject engineObject:
+                return remap.TryGetValue(engineObject, out var counterpart) ? counterpart : engineObject;
+            case Delegate:
+                return null;
+            case Array array:
+                {
+                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    for (var i = 0; i < array.Length; i++)
+                    {
+                        copy.SetValue(CopyValue(array.GetValue(i), remap), i);
+                    }
+
+                    return copy;
+                }
+
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list)
+                    {
+                        copy.Add(CopyValue(item, remap));
+                    }
+
+                    return copy;
+                }
+        }
+
+        var type = value.GetType();
+        if (type.IsValueType || !type.IsDefined(typeof(SerializableAttribute), false))
+        {
+            return value;
+        }
+
+        // A plain authored record: each copy of an object gets its own.
+        var record = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                field.SetValue(record, CopyValue(field.GetValue(value), remap));
+            }
+        }
+
+        return record;
+    }
+}
