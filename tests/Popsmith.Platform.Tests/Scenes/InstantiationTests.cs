@@ -1,0 +1,94 @@
+using System.Numerics;
+using Popsmith.Platform.Hosting;
+using Popsmith.Platform.Scenes;
+
+namespace Popsmith.Platform.Tests.Scenes;
+
+public sealed class InstantiationTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Serializable]
+    public sealed class Settings
+    {
+        public int Count;
+    }
+
+    private sealed class Linker : Behaviour
+    {
+        public GameObject? Target;
+        public Linker? Partner;
+        public Transform? Outside;
+        public List<Transform> Points = [];
+        public Settings Settings = new();
+        public float Speed;
+    }
+
+    private static GameObject MakeTemplate(Transform outside)
+    {
+        var root = GameObject.CreateDetached("root");
+        var a = GameObject.CreateDetached("a");
+        var b = GameObject.CreateDetached("b");
+        a.Transform.SetParent(root.Transform, false);
+        b.Transform.SetParent(root.Transform, false);
+        b.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var la = (Linker)a.AddComponent(new Linker { Speed = 2.5f });
+        var lb = (Linker)b.AddComponent(new Linker());
+        la.Target = b;
+        la.Partner = lb;
+        la.Outside = outside;
+        la.Points.Add(b.Transform);
+        la.Settings.Count = 7;
+        return root;
+    }
+
+    [Fact]
+    public void Copies_are_independent_trees_with_references_remapped_into_each_copy()
+    {
+        var outside = new GameObject("outside").Transform;
+        var template = MakeTemplate(outside);
+        var parent = new GameObject("parent").Transform;
+
+        var first = GameObject.Instantiate(template, parent);
+        var second = GameObject.Instantiate(template, parent);
+
+        foreach (var copy in new[] { first, second })
+        {
+            var a = copy.Transform.Find("a")!.GameObject.GetComponent<Linker>()!;
+            var b = copy.Transform.Find("b")!.GameObject;
+            Assert.Same(b, a.Target);
+            Assert.Same(b.GetComponent<Linker>(), a.Partner);
+            Assert.Same(outside, a.Outside);
+            Assert.Same(b.Transform, Assert.Single(a.Points));
+            Assert.Equal(7, a.Settings.Count);
+            Assert.Equal(2.5f, a.Speed);
+            Assert.Equal(new Vector3(1, 2, 3), b.Transform.LocalPosition);
+            Assert.Same(parent, copy.Transform.Parent);
+        }
+
+        var firstA = first.Transform.Find("a")!.GameObject.GetComponent<Linker>()!;
+        var secondA = second.Transform.Find("a")!.GameObject.GetComponent<Linker>()!;
+        Assert.NotSame(firstA.Points, secondA.Points);
+        Assert.NotSame(firstA.Settings, secondA.Settings);
+        firstA.Settings.Count = 1;
+        Assert.Equal(7, secondA.Settings.Count);
+        Assert.Null(template.Scene);
+    }
+
+    [Fact]
+    public void Template_stays_asleep_and_copy_wakes_with_its_final_parent()
+    {
+        var template = GameObject.CreateDetached("t");
+        string? parentSeenAtAwake = null;
+        template.AddComponent(new Recorder());
+        var parent = new GameObject("holder").Transform;
+        var copy = GameObject.Instantiate(template, parent);
+        var recorder = copy.GetComponent<Recorder>()!;
+        recorder.OnAwake = r => parentSeenAtAwake = r.Transform.Parent?.Name;
+        Assert.Contains("t:Awake", recorder.Journal);
+        Assert.Empty(template.GetComponent<Recorder>()!.Journal);
+        Assert.Null(parentSeenAtAwake);
+    }
+}
