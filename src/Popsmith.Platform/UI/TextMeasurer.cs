@@ -1,0 +1,31 @@
+namespace Popsmith.Platform.UI;
+
+/// <summary>
+/// How wide a run of text is in the font the window draws with. The headless host uses the approximate
+/// measurer; the window host installs one backed by its real font through <see cref="TextMeasuring.Current"/>.
+/// </summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width in pixels of the text drawn at the given font size (its line height in pixels).</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize);
+}
+
+/// <summary>Fixed-advance metrics: each character is a fixed share of the font size wide.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public const float AdvancePerFontSize = 0.5f;
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * AdvancePerFontSize;
+}
+
+/// <summary>The process's text measurer (one window per process).</summary>
+public static class TextMeasuring
+{
+    private static ITextMeasurer _current = new ApproximateTextMeasurer();
+
+    public static ITextMeasurer Current
+    {
+        get => _current;
+        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}
