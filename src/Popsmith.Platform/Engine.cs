@@ -124,6 +124,10 @@ public sealed class Engine : IDisposable
         }
 
         IsDisposed = true;
+
+        // The scene ends with its engine, so objects (and scene singletons) of a finished run never
+        // outlive it.
+        Scene.UnloadAll();
         foreach (var system in _systems)
         {
             (system as IDisposable)?.Dispose();

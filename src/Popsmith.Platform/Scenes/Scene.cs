@@ -148,6 +148,13 @@ public sealed class Scene
         FlushDestroyed();
     }
 
+    /// <summary>Destroys every root, survivors too, at once: the end of the engine.</summary>
+    internal void UnloadAll()
+    {
+        _survivors.Clear();
+        UnloadAllButSurvivors();
+    }
+
     internal void AddRoot(GameObject root)
     {
         if (!_roots.Contains(root))
