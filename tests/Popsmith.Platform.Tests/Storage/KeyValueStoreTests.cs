@@ -1,0 +1,182 @@
+using Microsoft.Data.Sqlite;
+using Popsmith.Platform.Services;
+using Popsmith.Platform.Storage;
+
+namespace Popsmith.Platform.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly TempDataFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string DatabasePath => _folder.File(KeyValueStore.FileName);
+
+    private static SqliteConnection OpenRaw(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private static string? ReadRaw(string path, string key)
+    {
+        using var connection = OpenRaw(path);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM entries WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() as string;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void Every_write_is_committed_at_once_and_a_new_store_reads_it_back()
+    {
+        var store = KeyValueStore.Shared;
+        Assert.True(store.IsPersistent);
+        Assert.Equal(DatabasePath, store.Path);
+
+        store.SetString("a", "one");
+        store.SetString("b", "two");
+        store.SetString("a", "three");
+
+        // Another connection sees each write while the store is still open: nothing waits for a flush.
+        Assert.Equal("three", ReadRaw(DatabasePath, "a"));
+        Assert.Equal("two", ReadRaw(DatabasePath, "b"));
+
+        KeyValueStore.CloseShared();
+        var reopened = KeyValueStore.Shared;
+        Assert.NotSame(store, reopened);
+        Assert.Equal("three", reopened.GetString("a"));
+        Assert.Equal("two", reopened.GetString("b"));
+        Assert.Equal("fallback", reopened.GetString("missing", "fallback"));
+        Assert.Equal(0, _folder.Warnings);
+    }
+
+    [Fact]
+    public void Deleted_keys_stay_deleted_after_a_restart()
+    {
+        KeyValueStore.Shared.SetString("gone", "x");
+        KeyValueStore.Shared.DeleteKey("gone");
+        Assert.False(KeyValueStore.Shared.HasKey("gone"));
+
+        KeyValueStore.CloseShared();
+        Assert.False(KeyValueStore.Shared.HasKey("gone"));
+    }
+
+    [Fact]
+    public void The_file_uses_a_write_ahead_log()
+    {
+        KeyValueStore.Shared.SetString("k", "v");
+        using var connection = OpenRaw(DatabasePath);
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", command.ExecuteScalar() as string);
+    }
+
+    [Fact]
+    public void Folder_and_file_are_private_to_the_user()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        KeyValueStore.Shared.SetString("k", "v");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_folder.Path));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DatabasePath));
+    }
+
+    public static TheoryData<string> UnopenableFiles => ["not a database", "a folder"];
+
+    [Theory]
+    [MemberData(nameof(UnopenableFiles))]
+    public void A_file_that_cannot_be_opened_gives_one_warning_and_the_store_plays_on_in_memory(string kind)
+    {
+        Directory.CreateDirectory(_folder.Path);
+        if (kind == "a folder")
+        {
+            Directory.CreateDirectory(DatabasePath);
+        }
+        else
+        {
+            File.WriteAllText(DatabasePath, "this is certainly not an SQLite database, and it must survive untouched");
+        }
+
+        var store = KeyValueStore.Shared;
+        store.SetString("PlayerData", "{}");
+        store.SetString("PlayerData", "{\"level\":1}");
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal("{\"level\":1}", store.GetString("PlayerData"));
+        var warning = Assert.Single(_folder.Logged.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(DatabasePath, warning.Message, StringComparison.Ordinal);
+        Assert.Contains("kept in memory", warning.Message, StringComparison.Ordinal);
+        if (kind == "not a database")
+        {
+            Assert.Equal("this is certainly not an SQLite database, and it must survive untouched", File.ReadAllText(DatabasePath));
+        }
+    }
+
+    [Fact]
+    public void A_database_locked_by_another_process_at_start_is_not_waited_on_for_ever()
+    {
+        Directory.CreateDirectory(_folder.Path);
+        using var other = OpenRaw(DatabasePath);
+        Execute(other, "PRAGMA locking_mode=EXCLUSIVE; CREATE TABLE held (x); BEGIN EXCLUSIVE; INSERT INTO held VALUES (1);");
+
+        var store = KeyValueStore.Open(DatabasePath, busyTimeoutSeconds: 1);
+        store.SetString("k", "v");
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal("v", store.GetString("k"));
+        Assert.Equal(1, _folder.Warnings);
+        store.Dispose();
+    }
+
+    [Fact]
+    public void A_write_refused_later_warns_once_and_keeps_every_later_change_in_memory()
+    {
+        Directory.CreateDirectory(_folder.Path);
+        var store = KeyValueStore.Open(DatabasePath, busyTimeoutSeconds: 1);
+        store.SetString("k", "saved");
+        using (var other = OpenRaw(DatabasePath))
+        {
+            Execute(other, "BEGIN EXCLUSIVE; DELETE FROM entries WHERE key = 'nothing';");
+            store.SetString("k", "refused");
+            store.SetString("k", "later");
+            Execute(other, "COMMIT;");
+        }
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal("later", store.GetString("k"));
+        Assert.Equal(1, _folder.Warnings);
+        Assert.Contains("cannot be written", _folder.Logged.Entries[0].Message, StringComparison.Ordinal);
+        store.Dispose();
+
+        // The file keeps the last write that completed.
+        Assert.Equal("saved", ReadRaw(DatabasePath, "k"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_leaves_the_store_in_memory()
+    {
+        Directory.CreateDirectory(_folder.Path);
+        var blocker = _folder.File("blocker");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        DataFolder.Use(Path.Combine(blocker, "popsmith"));
+
+        var store = KeyValueStore.Shared;
+        store.SetString("k", "v");
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal("v", store.GetString("k"));
+        Assert.Equal(1, _folder.Warnings);
+    }
+}
