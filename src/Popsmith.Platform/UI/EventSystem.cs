@@ -1,12 +1,335 @@
+using System.Numerics;
 using Popsmith.Platform.Hosting;
+using Popsmith.Platform.Physics;
+using Popsmith.Platform.Scenes;
 
 namespace Popsmith.Platform.UI;
 
-public sealed partial class EventSystem : IPointerEventStage
+/// <summary>
+/// Turns the primary pointer into notifications, once per frame at frame step 2. It ray-casts the pointer
+/// against the interface (canvases from the highest sort order down, each from its top-most graphic) and
+/// then against 3D objects through the registered ray casters; the first hit is the object under the
+/// pointer. It then sends, on that object or the nearest parent that handles them: exit and enter as the
+/// object under the pointer changes; down, potential drag and select when the pointer goes down; begin drag,
+/// drag, and at the release up, click (when released over the pressed object), drop and end drag; scroll;
+/// and, every frame the top-most hit is a 3D collider, pointer over.
+/// </summary>
+public sealed class EventSystem : IPointerEventStage
 {
+    /// <summary>Screen pixels the pointer must move from the press before a drag begins.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly List<RaycastResult> _frameHits = [];
+    private readonly List<RaycastResult> _worldHits = [];
+    private readonly List<UiElement> _elements = [];
+    private readonly List<IPointerRaycaster> _raycasters = [];
+    private readonly List<GameObject> _newHovered = [];
+    private readonly PointerEventData _pointer;
+    private readonly WorldHitOrder _worldHitOrder = new();
+    private GameObject? _selected;
+
+    public EventSystem() => _pointer = new PointerEventData(this);
+
+    /// <summary>The engine's event system, created and joined to the frame on first use.</summary>
     public static EventSystem Current => Engine.Current.GetSystem<EventSystem>();
+
+    /// <summary>The primary pointer's record as of this frame's delivery.</summary>
+    public PointerEventData Pointer => _pointer;
+
+    /// <summary>The selected control (the last pressed selectable), or null.</summary>
+    public GameObject? CurrentSelectedGameObject => EngineObject.IsAlive(_selected) ? _selected : null;
+
+    /// <summary>The 3D collider the pointer was over at this frame's delivery, or null (none, or covered by the interface).</summary>
+    public Collider? PointerOverCollider { get; private set; }
+
+    /// <summary>True when the top-most hit at this frame's delivery was an interface element.</summary>
+    public bool IsPointerOverInterface { get; private set; }
+
+    public IReadOnlyList<IPointerRaycaster> Raycasters => _raycasters;
+
+    public void AddRaycaster(IPointerRaycaster raycaster)
+    {
+        if (!_raycasters.Contains(raycaster))
+        {
+            _raycasters.Add(raycaster);
+        }
+    }
+
+    public void RemoveRaycaster(IPointerRaycaster raycaster) => _raycasters.Remove(raycaster);
+
+    /// <summary>
+    /// Every hit at the record's position, top-most first: interface graphics that take hits (highest canvas
+    /// first), then 3D hits by ray-caster priority and distance. The list is cleared first.
+    /// </summary>
+    public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        RaycastInterface(eventData.Position, results);
+        _worldHits.Clear();
+        for (var i = 0; i < _raycasters.Count; i++)
+        {
+            var before = _worldHits.Count;
+            _raycasters[i].Raycast(eventData, _worldHits);
+            for (var j = before; j < _worldHits.Count; j++)
+            {
+                var hit = _worldHits[j];
+                hit.Module ??= _raycasters[i];
+                hit.SortingOrder = _raycasters[i].Priority;
+                hit.ScreenPosition = eventData.Position;
+                _worldHits[j] = hit;
+            }
+        }
+
+        _worldHits.Sort(_worldHitOrder);
+        results.AddRange(_worldHits);
+        _worldHits.Clear();
+        for (var i = 0; i < results.Count; i++)
+        {
+            var hit = results[i];
+            hit.Index = i;
+            results[i] = hit;
+        }
+    }
+
+    /// <summary>Selects a control: the old one is told it was deselected, the new one that it was selected.</summary>
+    public void SetSelectedGameObject(GameObject? selected)
+    {
+        if (ReferenceEquals(selected, _selected))
+        {
+            return;
+        }
+
+        var old = _selected;
+        _selected = selected;
+        ExecuteEvents.Execute(old, _pointer, ExecuteEvents.DeselectHandler);
+        ExecuteEvents.Execute(selected, _pointer, ExecuteEvents.SelectHandler);
+    }
 
     public void DeliverPointerEvents()
     {
+        var input = Engine.Current.Input;
+        var data = _pointer;
+        data.ResetUsed();
+        data.Position = input.PointerPosition;
+        data.Delta = input.PointerDelta;
+        data.ScrollDelta = new Vector2(0f, input.ScrollDelta);
+        data.Button = PointerButton.Left;
+
+        RaycastAll(data, _frameHits);
+        var current = _frameHits.Count > 0 ? _frameHits[0] : default;
+        data.PointerCurrentRaycast = current;
+        IsPointerOverInterface = current.IsInterface;
+        var over = current.GameObject;
+
+        UpdateHover(data, over);
+        if (input.PointerWentDown)
+        {
+            Press(data, current);
+        }
+
+        if (input.PointerWentUp)
+        {
+            Release(data, over);
+        }
+        else if (input.PointerHeld)
+        {
+            Drag(data);
+        }
+
+        if (data.ScrollDelta != Vector2.Zero)
+        {
+            ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.ScrollHandler);
+        }
+
+        PointerOverCollider = current.IsInterface ? null : current.Collider;
+        if (PointerOverCollider is not null)
+        {
+            ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerOverHandler);
+        }
+    }
+
+    private void Press(PointerEventData data, RaycastResult current)
+    {
+        var over = current.GameObject;
+        data.EligibleForClick = true;
+        data.Delta = Vector2.Zero;
+        data.Dragging = false;
+        data.UseDragThreshold = true;
+        data.PressPosition = data.Position;
+        data.PointerPressRaycast = current;
+
+        var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
+        if (!ReferenceEquals(selectable, _selected))
+        {
+            SetSelectedGameObject(selectable);
+        }
+
+        var pressed = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerDownHandler);
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        pressed ??= clickHandler;
+
+        var now = Timing.Time.UnscaledElapsed;
+        if (pressed is not null && ReferenceEquals(pressed, data.PointerPress) && now - data.ClickTime < 0.3f)
+        {
+            data.ClickCount++;
+        }
+        else
+        {
+            data.ClickCount = 1;
+        }
+
+        data.ClickTime = now;
+        data.PointerPress = pressed;
+        data.RawPointerPress = over;
+        data.PointerClick = clickHandler;
+        data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
+        if (data.PointerDrag is not null)
+        {
+            ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);
+        }
+    }
+
+    private void Drag(PointerEventData data)
+    {
+        var drag = data.PointerDrag;
+        if (!EngineObject.IsAlive(drag))
+        {
+            return;
+        }
+
+        if (!data.Dragging)
+        {
+            var moved = (data.Position - data.PressPosition).LengthSquared();
+            if (data.UseDragThreshold && moved < DragThreshold * DragThreshold)
+            {
+                return;
+            }
+
+            ExecuteEvents.Execute(drag, data, ExecuteEvents.BeginDragHandler);
+            data.Dragging = true;
+
+            // Dragging something other than the pressed object (a list under a button) cancels the press.
+            if (!ReferenceEquals(data.PointerPress, drag))
+            {
+                ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
+                data.EligibleForClick = false;
+                data.PointerPress = null;
+                data.RawPointerPress = null;
+            }
+        }
+
+        if (data.IsPointerMoving)
+        {
+            ExecuteEvents.Execute(drag, data, ExecuteEvents.DragHandler);
+        }
+    }
+
+    private void Release(PointerEventData data, GameObject? over)
+    {
+        ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        if (data.EligibleForClick && data.PointerPress is not null && ReferenceEquals(data.PointerPress, clickHandler))
+        {
+            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerClickHandler);
+        }
+        else if (data.Dragging && data.PointerDrag is not null)
+        {
+            ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.DropHandler);
+        }
+
+        if (data.Dragging && data.PointerDrag is not null)
+        {
+            ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.EndDragHandler);
+        }
+
+        data.EligibleForClick = false;
+        data.PointerPress = null;
+        data.RawPointerPress = null;
+        data.PointerClick = null;
+        data.PointerDrag = null;
+        data.Dragging = false;
+    }
+
+    /// <summary>
+    /// Exits go to the objects the pointer left (the old hit and its ancestors not shared with the new one),
+    /// innermost first; enters to those it came into, outermost first.
+    /// </summary>
+    private void UpdateHover(PointerEventData data, GameObject? over)
+    {
+        var hovered = data.HoveredList;
+        if (ReferenceEquals(over, data.PointerEnter) && EngineObject.IsAlive(over))
+        {
+            return;
+        }
+
+        _newHovered.Clear();
+        if (EngineObject.IsAlive(over))
+        {
+            for (var t = over!.Transform; t is not null; t = t.Parent)
+            {
+                _newHovered.Add(t.GameObject);
+            }
+        }
+
+        for (var i = 0; i < hovered.Count; i++)
+        {
+            if (!_newHovered.Contains(hovered[i]))
+            {
+                ExecuteEvents.Execute(hovered[i], data, ExecuteEvents.PointerExitHandler);
+            }
+        }
+
+        for (var i = _newHovered.Count - 1; i >= 0; i--)
+        {
+            if (!hovered.Contains(_newHovered[i]))
+            {
+                ExecuteEvents.Execute(_newHovered[i], data, ExecuteEvents.PointerEnterHandler);
+            }
+        }
+
+        hovered.Clear();
+        hovered.AddRange(_newHovered);
+        data.PointerEnter = EngineObject.IsAlive(over) ? over : null;
+    }
+
+    private void RaycastInterface(Vector2 position, List<RaycastResult> results)
+    {
+        var registry = Engine.Current.FindSystem<CanvasRegistry>();
+        if (registry is null)
+        {
+            return;
+        }
+
+        var canvases = registry.InDrawOrder;
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            CanvasWalker.Collect(canvas, _elements);
+            for (var i = _elements.Count - 1; i >= 0; i--)
+            {
+                var element = _elements[i];
+                if (element.BlocksRaycasts && element.Graphic.RaycastTarget && element.Placement.Rect.Contains(position))
+                {
+                    results.Add(new RaycastResult
+                    {
+                        GameObject = element.Graphic.GameObject,
+                        Module = canvas,
+                        Graphic = element.Graphic,
+                        ScreenPosition = position,
+                        SortingOrder = canvas.SortOrder,
+                    });
+                }
+            }
+        }
+
+        _elements.Clear();
+    }
+
+    private sealed class WorldHitOrder : IComparer<RaycastResult>
+    {
+        public int Compare(RaycastResult x, RaycastResult y) =>
+            x.SortingOrder != y.SortingOrder ? y.SortingOrder.CompareTo(x.SortingOrder) : x.Distance.CompareTo(y.Distance);
     }
 }
