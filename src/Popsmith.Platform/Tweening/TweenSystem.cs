@@ -1,0 +1,237 @@
+using Popsmith.Platform.Hosting;
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Services;
+
+namespace Popsmith.Platform.Tweening;
+
+/// <summary>
+/// Advances every running tween once per frame on game time, after the per-frame callbacks and timed
+/// routines, in the order the tweens were made (so the newest of two tweens of one value writes last).
+/// Finished records go back to their pools at the end of the step, never in the middle of it.
+/// </summary>
+public sealed class TweenSystem : ITweenStage, IDisposable
+{
+    private readonly List<TweenRecord> _running = [];
+    private bool _advancing;
+
+    /// <summary>The ease of every new tween, and what an unset ease plays as.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens and sequences that play on their own (not those inside sequences).</summary>
+    public int RunningCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var record in _running)
+            {
+                if (record.State == TweenState.Running)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    public static TweenSystem Current => Engine.Current.GetSystem<TweenSystem>();
+
+    internal void Add(TweenRecord record)
+    {
+        record.Begin(DefaultEase);
+        _running.Add(record);
+    }
+
+    public void AdvanceTweens(float deltaTime)
+    {
+        _advancing = true;
+        try
+        {
+            // Tweens made during this step wait for the next frame.
+            var count = _running.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var record = _running[i];
+                if (record.State == TweenState.Running)
+                {
+                    Advance(record, deltaTime);
+                }
+            }
+        }
+        finally
+        {
+            _advancing = false;
+            Compact();
+        }
+    }
+
+    /// <summary>Stops every tween of the target where it is (or at its end); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var count = 0;
+        var length = _running.Count;
+        for (var i = 0; i < length; i++)
+        {
+            var record = _running[i];
+            if (record.State != TweenState.Running)
+            {
+                continue;
+            }
+
+            if (Matches(record, target))
+            {
+                if (complete)
+                {
+                    Complete(record);
+                }
+                else
+                {
+                    record.MarkFinished();
+                }
+
+                count++;
+            }
+            else if (record is SequenceRecord sequence)
+            {
+                count += sequence.ActOnTarget(target, complete);
+            }
+        }
+
+        CompactUnlessAdvancing();
+        return count;
+    }
+
+    /// <summary>Every tween of the target jumps to its end and runs its completion; returns how many.</summary>
+    public int Complete(object target) => Kill(target, complete: true);
+
+    /// <summary>Stops every tween without completing any.</summary>
+    public void KillAll()
+    {
+        foreach (var record in _running)
+        {
+            record.MarkFinished();
+        }
+
+        CompactUnlessAdvancing();
+    }
+
+    public void Dispose()
+    {
+        KillAll();
+        Compact();
+    }
+
+    internal static bool Matches(TweenRecord record, object target)
+    {
+        if (ReferenceEquals(record.Target, target))
+        {
+            return true;
+        }
+
+        // Asking for an object reaches the tweens of its transform and components too.
+        return target is GameObject owner && record.Target is Component component &&
+            !component.IsDestroyed && ReferenceEquals(component.GameObject, owner);
+    }
+
+    internal void Kill(TweenRecord record, bool complete)
+    {
+        if (!record.IsAlive)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            if (record.Parent is { } parent)
+            {
+                parent.EndChild(record, complete: true);
+            }
+            else
+            {
+                Complete(record);
+            }
+        }
+        else
+        {
+            record.MarkFinished();
+        }
+
+        CompactUnlessAdvancing();
+    }
+
+    private static void Advance(TweenRecord record, float deltaTime)
+    {
+        if (record.TargetDestroyed)
+        {
+            record.MarkFinished();
+            return;
+        }
+
+        record.HasAdvanced = true;
+        try
+        {
+            if (record.GoTo(record.Elapsed + deltaTime))
+            {
+                Finish(record);
+            }
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            // One broken callback must not stop every other tween of the game.
+            record.MarkFinished();
+            Log.Error($"A tween stopped because its callback failed: {error.Message}");
+        }
+    }
+
+    private static void Complete(TweenRecord record)
+    {
+        if (record.TargetDestroyed)
+        {
+            record.MarkFinished();
+            return;
+        }
+
+        record.RenderEnd();
+        Finish(record);
+    }
+
+    // The record is finished before its callback runs, so the callback may kill or restart tweens freely.
+    private static void Finish(TweenRecord record)
+    {
+        var callback = record.OnComplete;
+        record.MarkFinished();
+        callback?.Invoke();
+    }
+
+    private void CompactUnlessAdvancing()
+    {
+        if (!_advancing)
+        {
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var record = _running[i];
+            switch (record.State)
+            {
+                case TweenState.Running:
+                    _running[kept++] = record;
+                    break;
+                case TweenState.Finished when record.Parent is null:
+                    record.Release();
+                    break;
+                default:
+                    // Nested: its sequence holds it and pools it.
+                    break;
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
+}
