@@ -52,6 +52,29 @@ public static class SerializedFields
         return null;
     }
 
+    /// <summary>
+    /// The authored field that content names <paramref name="name"/>: the field itself, or the backing field of
+    /// an auto-property of that name.
+    /// </summary>
+    public static FieldInfo? FindAuthored(Type type, string name) => Find(type, name) ?? Find(type, $"<{name}>k__BackingField");
+
+    /// <summary>The name content uses for a field: auto-property backing fields go by their property's name.</summary>
+    public static string AuthoredName(FieldInfo field)
+    {
+        var name = field.Name;
+        return name.StartsWith('<') && name.EndsWith(">k__BackingField", StringComparison.Ordinal) ? name[1..name.IndexOf('>', StringComparison.Ordinal)] : name;
+    }
+
+    public static object? GetValue(FieldInfo field, object target) => field.GetValue(target);
+
+    public static void SetValue(FieldInfo field, object target, object? value) => field.SetValue(target, value);
+
+    /// <summary>A new instance made the way copies are made: the parameterless constructor, private ones included.</summary>
+    public static object CreateInstance(Type type) =>
+        type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null
+            ? Activator.CreateInstance(type, nonPublic: true)!
+            : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+
     /// <summary>Copies every authored field from one component to another of the same class, remapping references.</summary>
     internal static void CopyInto(object source, object target, IReadOnlyDictionary<EngineObject, EngineObject> remap)
     {

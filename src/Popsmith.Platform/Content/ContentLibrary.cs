@@ -1,0 +1,344 @@
+using System.Text.Json;
+using Popsmith.Platform.Rendering;
+using Popsmith.Platform.Scenes;
+
+namespace Popsmith.Platform.Content;
+
+/// <summary>
+/// Reads scenes, templates and assets from the content folder. Templates and assets are read once and
+/// shared by every reference to them; scenes are built fresh at every read. Every problem met on the way is
+/// kept in <see cref="Problems"/>, with its file, object path and field, and reading goes on so that one
+/// pass lists them all.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    private readonly List<ContentProblem> _problems = [];
+    private readonly Dictionary<string, GameObject?> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EngineObject?> _assets = new(StringComparer.Ordinal);
+
+    public ContentLibrary(ContentRoot root, ContentTypes types)
+    {
+        Root = root;
+        Types = types;
+    }
+
+    public ContentRoot Root { get; }
+
+    public ContentTypes Types { get; }
+
+    /// <summary>The mesh generators that "Mesh" asset files name.</summary>
+    public MeshGenerators MeshGenerators { get; } = new();
+
+    public IReadOnlyList<ContentProblem> Problems => _problems;
+
+    public int TemplateCount => _templates.Count;
+
+    public int AssetCount => _assets.Count;
+
+    /// <summary>Objects built so far, templates and every scene read included.</summary>
+    public int ObjectCount { get; private set; }
+
+    public int ComponentCount { get; private set; }
+
+    /// <summary>
+    /// Builds a scene file's objects, detached and with every field set, without running any callback.
+    /// The caller adopts the roots only when the result has no problems.
+    /// </summary>
+    public SceneContent ReadScene(string path)
+    {
+        var firstProblem = _problems.Count;
+        var file = Root.Canonical(path);
+        var roots = new List<GameObject>();
+        if (!Root.TryResolve(path, out var fullPath, out var error))
+        {
+            Report(file, "", "", error);
+        }
+        else if (!File.Exists(fullPath))
+        {
+            Report(file, "", "", "missing scene file");
+        }
+        else if (TryParse(fullPath, file, out var document))
+        {
+            using (document)
+            {
+                ReadSceneRoots(document!.RootElement, file, roots);
+            }
+        }
+
+        return new SceneContent(file, roots, _problems.GetRange(firstProblem, _problems.Count - firstProblem));
+    }
+
+    /// <summary>The template's root object, detached, for <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/>; null on a problem.</summary>
+    public GameObject? LoadTemplate(string path)
+    {
+        if (!TryLoadTemplate(path, out var root, out var error))
+        {
+            Report(Root.Canonical(path), "", "", error);
+        }
+
+        return root;
+    }
+
+    /// <summary>The asset read from this file, shared with every other reference to it; null on a problem.</summary>
+    public T? LoadAsset<T>(string path) where T : EngineObject
+    {
+        if (!TryLoadAsset(path, out var asset, out var error))
+        {
+            Report(Root.Canonical(path), "", "", error);
+            return null;
+        }
+
+        if (asset is not null and not T)
+        {
+            Report(Root.Canonical(path), "", "", $"wrong type: the asset is a {asset.GetType().Name}, not a {typeof(T).Name}");
+            return null;
+        }
+
+        return (T?)asset;
+    }
+
+    internal void Report(string file, string objectPath, string field, string message) =>
+        _problems.Add(new ContentProblem(file, objectPath, field, message));
+
+    /// <summary>
+    /// False, with a message for the referring file, when the path is refused or the file is missing. True with
+    /// a null root when the template's own file has problems, which are reported against that file.
+    /// </summary>
+    internal bool TryLoadTemplate(string path, out GameObject? root, out string error)
+    {
+        root = null;
+        if (!TryLocate(path, "template", out var file, out var fullPath, out error))
+        {
+            return false;
+        }
+
+        if (_templates.TryGetValue(file, out root))
+        {
+            return true;
+        }
+
+        // Registered before its fields are read, so a template that refers to itself gets itself.
+        _templates[file] = null;
+        if (!TryParse(fullPath, file, out var document))
+        {
+            return true;
+        }
+
+        using (document)
+        {
+            var json = document!.RootElement;
+            var reader = new ObjectTreeReader(this, file);
+            root = reader.BuildRoot(json, "");
+            _templates[file] = root;
+            reader.BindFields();
+            ObjectCount += reader.ObjectCount;
+            ComponentCount += reader.ComponentCount;
+        }
+
+        return true;
+    }
+
+    /// <summary>As <see cref="TryLoadTemplate"/>, for an asset file.</summary>
+    internal bool TryLoadAsset(string path, out EngineObject? asset, out string error)
+    {
+        asset = null;
+        if (!TryLocate(path, "asset", out var file, out var fullPath, out error))
+        {
+            return false;
+        }
+
+        if (_assets.TryGetValue(file, out asset))
+        {
+            return true;
+        }
+
+        _assets[file] = null;
+        asset = ReadAssetFile(fullPath, file);
+        if (asset is not null)
+        {
+            asset.Name = AssetName(file);
+        }
+
+        _assets[file] = asset;
+        return true;
+    }
+
+    private EngineObject? ReadAssetFile(string fullPath, string file)
+    {
+        var extension = Path.GetExtension(file).ToLowerInvariant();
+        switch (extension)
+        {
+            case ".obj":
+                return ObjReader.Read(File.ReadAllText(fullPath), AssetName(file), out var objError) ?? Fail(file, objError);
+            case ".json":
+                if (!TryParse(fullPath, file, out var document))
+                {
+                    return null;
+                }
+
+                using (document)
+                {
+                    return ReadJsonAsset(document!.RootElement, file);
+                }
+
+            default:
+                return Fail(file, $"no reader for '{extension}' files; assets are .json descriptors or .obj meshes");
+        }
+    }
+
+    private EngineObject? ReadJsonAsset(JsonElement json, string file)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+        {
+            return Fail(file, "an asset file needs \"type\", the class of the asset");
+        }
+
+        var typeName = typeJson.GetString()!;
+        if (typeName == nameof(Mesh))
+        {
+            return MeshGenerators.Generate(json, file, this);
+        }
+
+        if (!Types.TryFindAsset(typeName, out var type, out var error))
+        {
+            return Fail(file, error);
+        }
+
+        foreach (var property in json.EnumerateObject())
+        {
+            if (property.Name is not ("type" or "fields" or "$schema" or "$comment"))
+            {
+                Report(file, "", property.Name, $"unknown key '{property.Name}'; an asset file has \"type\" and \"fields\"");
+            }
+        }
+
+        var asset = (EngineObject)SerializedFields.CreateInstance(type);
+
+        // Cached before its fields are read, so assets may refer to each other in a ring.
+        _assets[file] = asset;
+        var values = new ValueReader(this, file, objects: null);
+        if (json.TryGetProperty("fields", out var fields))
+        {
+            values.BindFields(asset, fields, "", type.Name);
+        }
+
+        values.CheckNotEmpty(asset, "", type.Name);
+        return asset;
+    }
+
+    private void ReadSceneRoots(JsonElement json, string file, List<GameObject> roots)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            Report(file, "", "", "a scene file must be an object with \"objects\"");
+            return;
+        }
+
+        foreach (var property in json.EnumerateObject())
+        {
+            if (property.Name is not ("objects" or "layers" or "$schema" or "$comment"))
+            {
+                Report(file, "", property.Name, $"unknown key '{property.Name}'; a scene file has \"layers\" and \"objects\"");
+            }
+        }
+
+        if (json.TryGetProperty("layers", out var layers))
+        {
+            DefineLayers(layers, file);
+        }
+
+        if (!json.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            Report(file, "", "objects", "a scene file needs \"objects\", the list of its root objects");
+            return;
+        }
+
+        var reader = new ObjectTreeReader(this, file);
+        var i = 0;
+        foreach (var rootJson in objects.EnumerateArray())
+        {
+            var root = reader.BuildRoot(rootJson, $"objects[{i++}]");
+            if (root is not null)
+            {
+                roots.Add(root);
+            }
+        }
+
+        reader.BindFields();
+        ObjectCount += reader.ObjectCount;
+        ComponentCount += reader.ComponentCount;
+    }
+
+    private void DefineLayers(JsonElement layers, string file)
+    {
+        if (layers.ValueKind != JsonValueKind.Object)
+        {
+            Report(file, "", "layers", "layers must be an object of layer names and numbers");
+            return;
+        }
+
+        foreach (var layer in layers.EnumerateObject())
+        {
+            if (layer.Value.ValueKind == JsonValueKind.Number && layer.Value.TryGetInt32(out var number) && number is >= 0 and < Layers.Count && layer.Name.Length > 0)
+            {
+                Layers.Define(number, layer.Name);
+            }
+            else
+            {
+                Report(file, "", "layers." + layer.Name, $"a layer number is a whole number from 0 to {Layers.Count - 1}");
+            }
+        }
+    }
+
+    private bool TryLocate(string path, string kind, out string file, out string fullPath, out string error)
+    {
+        file = Root.Canonical(path);
+        if (!Root.TryResolve(path, out fullPath, out error))
+        {
+            return false;
+        }
+
+        if (!File.Exists(fullPath))
+        {
+            error = $"missing {kind} file '{path}'";
+            return false;
+        }
+
+        return true;
+    }
+
+    private bool TryParse(string fullPath, string file, out JsonDocument? document)
+    {
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllBytes(fullPath), JsonOptions);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Report(file, "", "", $"not valid JSON at line {(e.LineNumber ?? 0) + 1}: {e.Message}");
+        }
+        catch (IOException e)
+        {
+            Report(file, "", "", $"cannot be read: {e.Message}");
+        }
+
+        document = null;
+        return false;
+    }
+
+    private EngineObject? Fail(string file, string message)
+    {
+        Report(file, "", "", message);
+        return null;
+    }
+
+    private static string AssetName(string file)
+    {
+        var name = Path.GetFileName(file);
+        var dot = name.IndexOf('.', StringComparison.Ordinal);
+        return dot > 0 ? name[..dot] : name;
+    }
+}

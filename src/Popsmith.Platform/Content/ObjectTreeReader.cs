@@ -1,0 +1,259 @@
+using System.Numerics;
+using System.Text.Json;
+using Popsmith.Platform.Scenes;
+
+namespace Popsmith.Platform.Content;
+
+/// <summary>
+/// Builds the objects of one scene or template file, detached from any scene. Objects and components are
+/// made first, for the whole file; fields are set afterwards, so a reference may point at an object written
+/// further down. Nothing here runs a creation callback: that happens when the caller adopts the roots.
+/// </summary>
+internal sealed class ObjectTreeReader
+{
+    private static readonly string[] ObjectKeys = ["name", "id", "active", "layer", "tag", "transform", "components", "children"];
+    private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+    private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
+
+    private readonly ContentLibrary _library;
+    private readonly string _file;
+    private readonly ObjectTable _objects = new();
+    private readonly ValueReader _values;
+    private readonly List<(Component Component, JsonElement? Fields, string ObjectPath)> _pending = [];
+
+    public ObjectTreeReader(ContentLibrary library, string file)
+    {
+        _library = library;
+        _file = file;
+        _values = new ValueReader(library, file, _objects);
+    }
+
+    public int ObjectCount => _objects.Count;
+
+    public int ComponentCount { get; private set; }
+
+    /// <summary>Pass one for one root: the object tree and its components, fields not yet set.</summary>
+    public GameObject? BuildRoot(JsonElement json, string where) => BuildObject(json, null, where);
+
+    /// <summary>Pass two: every field of every component built so far, then the lists that must not be empty.</summary>
+    public void BindFields()
+    {
+        foreach (var (component, fields, objectPath) in _pending)
+        {
+            var className = component.GetType().Name;
+            if (fields is { } authored)
+            {
+                _values.BindFields(component, authored, objectPath, className);
+            }
+
+            _values.CheckNotEmpty(component, objectPath, className);
+        }
+
+        _pending.Clear();
+    }
+
+    private GameObject? BuildObject(JsonElement json, string? parentPath, string where)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            Report(parentPath ?? "", where, "an object must be a JSON object with a name");
+            return null;
+        }
+
+        var name = json.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String ? nameJson.GetString()! : "";
+        if (name.Length == 0)
+        {
+            Report(parentPath ?? "", where, "an object needs a name");
+            name = "(unnamed)";
+        }
+        else if (name.Contains('/', StringComparison.Ordinal) || name.StartsWith('#'))
+        {
+            Report(parentPath ?? "", where, $"object name '{name}' may not contain '/' or start with '#'");
+        }
+
+        var path = parentPath is null ? name : parentPath + "/" + name;
+        CheckKeys(json, ObjectKeys, path, "");
+
+        var gameObject = GameObject.CreateDetached(name);
+        _objects.Add(path, gameObject);
+
+        foreach (var property in json.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "id":
+                    ReadId(property.Value, gameObject, path);
+                    break;
+                case "active":
+                    if (_values.TryRead(property.Value, typeof(bool), path, "active", out var active))
+                    {
+                        gameObject.SetActiveSilently((bool)active!);
+                    }
+
+                    break;
+                case "layer":
+                    ReadLayer(property.Value, gameObject, path);
+                    break;
+                case "tag":
+                    if (_values.TryRead(property.Value, typeof(string), path, "tag", out var tag) && tag is string text)
+                    {
+                        gameObject.Tag = text;
+                    }
+
+                    break;
+                case "transform":
+                    ReadTransform(property.Value, gameObject.Transform, path);
+                    break;
+                case "components":
+                    ReadComponents(property.Value, gameObject, path);
+                    break;
+            }
+        }
+
+        if (json.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                Report(path, "children", "children must be a list of objects");
+            }
+            else
+            {
+                var i = 0;
+                foreach (var childJson in children.EnumerateArray())
+                {
+                    var child = BuildObject(childJson, path, $"children[{i++}]");
+                    child?.Transform.SetParent(gameObject.Transform, false);
+                }
+            }
+        }
+
+        return gameObject;
+    }
+
+    private void ReadId(JsonElement json, GameObject gameObject, string path)
+    {
+        if (json.ValueKind != JsonValueKind.String || json.GetString()!.Length == 0)
+        {
+            Report(path, "id", "an id must be non-empty text");
+            return;
+        }
+
+        var id = json.GetString()!;
+        if (!_objects.TryAddId(id, gameObject))
+        {
+            Report(path, "id", $"duplicate id '{id}': another object of this file has it");
+        }
+    }
+
+    private void ReadLayer(JsonElement json, GameObject gameObject, string path)
+    {
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            var layer = Layers.NameToLayer(json.GetString()!);
+            if (layer < 0)
+            {
+                Report(path, "layer", $"unknown layer '{json.GetString()}'; name it in the scene's \"layers\" first");
+                return;
+            }
+
+            gameObject.Layer = layer;
+            return;
+        }
+
+        if (_values.TryRead(json, typeof(int), path, "layer", out var number))
+        {
+            var layer = (int)number!;
+            if (layer is < 0 or >= Layers.Count)
+            {
+                Report(path, "layer", $"layer {layer} is outside 0 to {Layers.Count - 1}");
+                return;
+            }
+
+            gameObject.Layer = layer;
+        }
+    }
+
+    private void ReadTransform(JsonElement json, Transform transform, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            Report(path, "transform", "transform must be an object with position, rotation (Euler degrees) and scale");
+            return;
+        }
+
+        CheckKeys(json, TransformKeys, path, "transform");
+        if (json.TryGetProperty("position", out var position) && _values.TryRead(position, typeof(Vector3), path, "transform.position", out var p))
+        {
+            transform.LocalPosition = (Vector3)p!;
+        }
+
+        if (json.TryGetProperty("rotation", out var rotation) && _values.TryRead(rotation, typeof(Vector3), path, "transform.rotation", out var r))
+        {
+            transform.LocalRotation = EulerAngles.ToQuaternion((Vector3)r!);
+        }
+
+        if (json.TryGetProperty("scale", out var scale) && _values.TryRead(scale, typeof(Vector3), path, "transform.scale", out var s))
+        {
+            transform.LocalScale = (Vector3)s!;
+        }
+    }
+
+    private void ReadComponents(JsonElement json, GameObject gameObject, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Array)
+        {
+            Report(path, "components", "components must be a list of {\"type\": ..., \"fields\": {...}}");
+            return;
+        }
+
+        var i = 0;
+        foreach (var entry in json.EnumerateArray())
+        {
+            var where = $"components[{i++}]";
+            if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+            {
+                Report(path, where, "a component needs \"type\", its class name");
+                continue;
+            }
+
+            var className = typeJson.GetString()!;
+            CheckKeys(entry, ComponentKeys, path, className);
+            if (!_library.Types.TryFindComponent(className, out var type, out var error))
+            {
+                Report(path, className, error);
+                continue;
+            }
+
+            var component = (Component)SerializedFields.CreateInstance(type);
+            if (entry.TryGetProperty("enabled", out var enabled) && _values.TryRead(enabled, typeof(bool), path, className + ".enabled", out var on))
+            {
+                if (component is Behaviour behaviour)
+                {
+                    behaviour.SetEnabledSilently((bool)on!);
+                }
+                else
+                {
+                    Report(path, className + ".enabled", $"{type.Name} has no enabled switch");
+                }
+            }
+
+            gameObject.AddComponent(component);
+            ComponentCount++;
+            _pending.Add((component, entry.TryGetProperty("fields", out var fields) ? fields : null, path));
+        }
+    }
+
+    private void CheckKeys(JsonElement json, string[] known, string path, string field)
+    {
+        foreach (var property in json.EnumerateObject())
+        {
+            if (Array.IndexOf(known, property.Name) < 0 && !property.Name.StartsWith('$'))
+            {
+                var at = field.Length > 0 ? field + "." + property.Name : property.Name;
+                Report(path, at, $"unknown key '{property.Name}'; expected one of {string.Join(", ", known)}");
+            }
+        }
+    }
+
+    private void Report(string objectPath, string field, string message) => _library.Report(_file, objectPath, field, message);
+}
