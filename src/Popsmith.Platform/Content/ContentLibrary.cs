@@ -219,12 +219,7 @@ public sealed class ContentLibrary
         // Cached before its fields are read, so assets may refer to each other in a ring.
         _assets[file] = asset;
         var values = new ValueReader(this, file, objects: null);
-        if (json.TryGetProperty("fields", out var fields))
-        {
-            values.BindFields(asset, fields, "", type.Name);
-        }
-
-        values.CheckNotEmpty(asset, "", type.Name);
+        values.BindFields(asset, json.TryGetProperty("fields", out var fields) ? fields : null, "", type.Name);
         return asset;
     }
 

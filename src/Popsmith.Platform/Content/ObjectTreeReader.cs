@@ -40,13 +40,7 @@ internal sealed class ObjectTreeReader
     {
         foreach (var (component, fields, objectPath) in _pending)
         {
-            var className = component.GetType().Name;
-            if (fields is { } authored)
-            {
-                _values.BindFields(component, authored, objectPath, className);
-            }
-
-            _values.CheckNotEmpty(component, objectPath, className);
+            _values.BindFields(component, fields, objectPath, component.GetType().Name);
         }
 
         _pending.Clear();

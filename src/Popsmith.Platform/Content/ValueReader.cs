@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using Popsmith.Platform.Scenes;
 using Color = Popsmith.Platform.Rendering.Color;
@@ -28,8 +27,22 @@ internal sealed class ValueReader
         _objects = objects;
     }
 
-    /// <summary>Sets the authored fields of <paramref name="target"/> from a JSON object of field names and values.</summary>
-    public void BindFields(object target, JsonElement fields, string objectPath, string fieldPrefix)
+    /// <summary>
+    /// Sets the authored fields of <paramref name="target"/> from a JSON object of field names and values, then
+    /// checks the lists that must not be empty.
+    /// </summary>
+    public void BindFields(object target, JsonElement? fields, string objectPath, string fieldPrefix)
+    {
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        if (fields is { } json)
+        {
+            SetFields(target, json, objectPath, fieldPrefix, given);
+        }
+
+        CheckNotEmpty(target, objectPath, fieldPrefix, given);
+    }
+
+    private void SetFields(object target, JsonElement fields, string objectPath, string fieldPrefix, HashSet<string> given)
     {
         var type = target.GetType();
         if (fields.ValueKind != JsonValueKind.Object)
@@ -48,6 +61,7 @@ internal sealed class ValueReader
                 continue;
             }
 
+            given.Add(field.Name);
             if (TryRead(property.Value, field.FieldType, objectPath, fieldName, out var value))
             {
                 SerializedFields.SetValue(field, target, value);
@@ -55,8 +69,8 @@ internal sealed class ValueReader
         }
     }
 
-    /// <summary>Reports every [NotEmpty] list of the target that is missing, empty or holds a missing entry.</summary>
-    public void CheckNotEmpty(object target, string objectPath, string fieldPrefix)
+    /// <summary>Reports every [NotEmpty] list of the target that is left out, empty or holds a missing entry.</summary>
+    private void CheckNotEmpty(object target, string objectPath, string fieldPrefix, HashSet<string> given)
     {
         foreach (var field in SerializedFields.Of(target.GetType()))
         {
@@ -68,9 +82,10 @@ internal sealed class ValueReader
             var fieldName = (fieldPrefix.Length > 0 ? fieldPrefix + "." : "") + SerializedFields.AuthoredName(field);
             switch (SerializedFields.GetValue(field, target))
             {
-                case null:
+                case var _ when !given.Contains(field.Name):
                     Report(objectPath, fieldName, "must not be empty, and is not given");
                     break;
+                case null:
                 case ICollection { Count: 0 }:
                     Report(objectPath, fieldName, "must not be empty");
                     break;
@@ -166,7 +181,6 @@ internal sealed class ValueReader
 
             var record = SerializedFields.CreateInstance(type);
             BindFields(record, json, objectPath, field);
-            CheckNotEmpty(record, objectPath, field);
             value = record;
             return true;
         }

@@ -1,0 +1,41 @@
+using Popsmith.Platform.Content;
+
+namespace Popsmith.Platform.Tests.Content;
+
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly ContentFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Checking_a_folder_reads_every_scene_template_and_asset_and_counts_them()
+    {
+        _folder.Write("scenes/main.scene.json", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Spinner" } ] } ] } ] }""")
+            .Write("templates/cup.template.json", """{ "name": "Cup", "components": [ { "type": "Spinner" } ] }""")
+            .Write("menus/lunch.json", """{ "type": "Menu", "fields": { "_pool": [ {} ] } }""")
+            .Write("meshes/tri.obj", "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n")
+            .Write("schema/scene.schema.json", "{ \"this is\": \"not content\" }")
+            .Write("README.md", "notes for designers");
+
+        var result = ContentCheck.Run(_folder.Library());
+
+        Assert.Empty(result.Problems);
+        Assert.Equal((1, 1, 2, 3, 2), (result.Scenes, result.Templates, result.Assets, result.Objects, result.Components));
+    }
+
+    [Fact]
+    public void Problems_in_files_that_nothing_refers_to_are_found_too()
+    {
+        _folder.Write("scenes/main.scene.json", """{ "objects": [] }""")
+            .Write("templates/unused.template.json", """{ "name": "Unused", "components": [ { "type": "Sprocket" } ] }""")
+            .Write("menus/unused.json", """{ "type": "Menu" }""")
+            .Write("sounds/pop.mp3", "");
+
+        var result = ContentCheck.Run(_folder.Library());
+
+        Assert.Equal(
+            ["menus/unused.json", "sounds/pop.mp3", "templates/unused.template.json"],
+            result.Problems.Select(p => p.File));
+    }
+}
