@@ -134,7 +134,7 @@ internal sealed class TextLayout
     public void Update(string text, float fontPixels, float maxLineWidth)
     {
         var measurer = TextMeasuring.Current;
-        if (ReferenceEquals(text, _text) && fontPixels == _fontPixels && maxLineWidth == _maxLineWidth && ReferenceEquals(measurer, _measurer))
+        if (string.Equals(text, _text, StringComparison.Ordinal) && fontPixels == _fontPixels && maxLineWidth == _maxLineWidth && ReferenceEquals(measurer, _measurer))
         {
             return;
         }

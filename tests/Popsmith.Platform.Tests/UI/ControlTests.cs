@@ -235,6 +235,28 @@ public class ControlTests
         Assert.False(field.IsEditing);
     }
 
+    [Fact]
+    public void CopyOfAControlKeepsItsSettingsButNoneOfTheListeners()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var canvas = MakeCanvas();
+        var template = MakeButton(canvas.Transform, out var clicks);
+        template.Interactable = false;
+        template.Colors.Pressed = Color.Red;
+
+        var copy = GameObject.Instantiate(template, canvas.Transform);
+
+        Assert.Equal(0, copy.OnClick.ListenerCount);
+        Assert.False(copy.Interactable);
+        Assert.Equal(Color.Red, copy.Colors.Pressed);
+        Assert.NotSame(template.Colors, copy.Colors);
+        Assert.Same(copy.GetComponent<Image>(), copy.TargetGraphic);
+
+        copy.Interactable = true;
+        copy.Press();
+        Assert.Equal(0, clicks[0]);
+    }
+
     private static Slider MakeSlider(Transform parent, out Image fill)
     {
         var track = MakeImage(parent, "Slider", 100, 100, 400, 200, Color.Gray);

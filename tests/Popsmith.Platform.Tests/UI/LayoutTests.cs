@@ -105,5 +105,28 @@ public class LayoutTests
         Assert.Equal(1, Draw().Count);
     }
 
+    [Theory]
+    [InlineData(TextAlignment.UpperLeft, 0f)]
+    [InlineData(TextAlignment.UpperRight, 1f)]
+    public void LabelWrapsAtSpacesToFitItsWidth(TextAlignment alignment, float side)
+    {
+        using var host = new HeadlessHost(540, 960);
+        var label = MakeElement<Text>(MakeCanvas().Transform, "Label", 0, 0, 300, 400);
+        label.FontSize = 40;
+        label.Alignment = alignment;
+
+        // At scale 0.5 the box is 150 px wide and a character 10 px: "one two three four" (180 px) does not
+        // fit, so the line breaks after "three".
+        label.Value = "one two three four five";
+        var list = Draw();
+
+        Assert.Equal(2, list.Count);
+        Assert.Equal("one two three", list[0].Text);
+        Assert.Equal("four five", list[1].Text);
+        Assert.Equal(200f, list[0].Y + list[0].Height, 3);
+        Assert.Equal(list[0].Y - 20f, list[1].Y, 3);
+        Assert.Equal(side * (150f - 90f), list[1].X, 3);
+    }
+
     private static UiRect Round(UiRect r) => new(MathF.Round(r.X, 3), MathF.Round(r.Y, 3), MathF.Round(r.Width, 3), MathF.Round(r.Height, 3));
 }
