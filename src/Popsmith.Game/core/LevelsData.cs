@@ -1,0 +1,29 @@
+using Popsmith.Platform.Content;
+using Popsmith.Platform.Services;
+
+namespace Orbane.Core.Levels;
+
+/// <summary>
+/// The level catalogue: the authored levels in play order, then, for every stored level number past their
+/// end, a level drawn at random from the pool.
+/// </summary>
+public sealed class LevelsData : Asset
+{
+    private LevelsSetting[] _levels = [];
+
+    private LevelsSetting[] _randomPool = [];
+
+    /// <summary>
+    /// The level for a stored level number. The pool is drawn at every call, so the same number built again
+    /// (after a loss or a restart) can give another pool level.
+    /// </summary>
+    public LevelsSetting GetLevel(int level)
+    {
+        if (level < _levels.Length)
+        {
+            return _levels[level];
+        }
+
+        return _randomPool[SharedRandom.Range(0, _randomPool.Length)];
+    }
+}

@@ -1,0 +1,232 @@
+using System.Globalization;
+using System.Numerics;
+using Popsmith.Platform.Services;
+using Popsmith.Platform.Storage;
+
+namespace Orbane.PlayerStats;
+
+/// <summary>
+/// The player's progress for the whole app: the stored level number and the star, money and key counters.
+/// One record lives in memory, is loaded from the key-value store before the first member of the class is
+/// used, and is written back whole after every change.
+/// </summary>
+public static class PlayerStatistics
+{
+    public const string DataKey = "PlayerData";
+
+    /// <summary>Where stored text that could not be read is kept, so a bad load never destroys it.</summary>
+    public const string UnreadableDataKey = "PlayerData.unreadable";
+
+    private const int MaxKeys = 3;
+
+    private static Data? data;
+    // Each starts with an empty handler that no subscriber holds, so neither is ever empty when raised.
+    private static Action<int> keyUpdated = delegate { };
+    private static Action<int, Vector3> moneyUpdated = delegate { };
+
+    /// <summary>The number of keys after each change.</summary>
+    public static event Action<int> KeyUpdated
+    {
+        add
+        {
+            EnsureLoaded();
+            keyUpdated += value;
+        }
+
+        remove
+        {
+            EnsureLoaded();
+            keyUpdated = (keyUpdated - value)!;
+        }
+    }
+
+    /// <summary>The amount added (negative for a removal) and where the money was collected.</summary>
+    public static event Action<int, Vector3> MoneyUpdated
+    {
+        add
+        {
+            EnsureLoaded();
+            moneyUpdated += value;
+        }
+
+        remove
+        {
+            EnsureLoaded();
+            moneyUpdated = (moneyUpdated - value)!;
+        }
+    }
+
+    public static int Level
+    {
+        get => Record.level;
+        private set
+        {
+            Record.level = value;
+            SaveData();
+        }
+    }
+
+    public static int TotalStars
+    {
+        get => Record.totalStars;
+        private set
+        {
+            Record.totalStars = value;
+            SaveData();
+        }
+    }
+
+    public static int Money
+    {
+        get => Record.money;
+        private set
+        {
+            Record.money = value;
+            SaveData();
+        }
+    }
+
+    public static int LastEarned
+    {
+        get => Record.lastEarned;
+        private set
+        {
+            Record.lastEarned = value;
+            SaveData();
+        }
+    }
+
+    public static int Keys
+    {
+        get => Record.keys;
+        private set
+        {
+            Record.keys = value;
+            SaveData();
+        }
+    }
+
+    private static Data Record
+    {
+        get
+        {
+            EnsureLoaded();
+            return data!;
+        }
+    }
+
+    public static void UpLevel() => Level += 1;
+
+    public static void AddKey()
+    {
+        var next = Keys + 1;
+        if (next > MaxKeys)
+        {
+            return;
+        }
+
+        Keys = next;
+        keyUpdated(Keys);
+        Log.Info("key++ = " + Keys.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static bool RemoveKey()
+    {
+        if (Keys - 1 < 0)
+        {
+            return false;
+        }
+
+        Keys -= 1;
+        keyUpdated(Keys);
+        return true;
+    }
+
+    public static void AddMoney(int collectedMoney, Vector3 pos)
+    {
+        Money += collectedMoney;
+        LastEarned = collectedMoney;
+        moneyUpdated(collectedMoney, pos);
+    }
+
+    public static void RemoveMoney(int _money)
+    {
+        Money -= _money;
+        Money = Money < 0 ? 0 : Money;
+        moneyUpdated(-_money, Vector3.Zero);
+    }
+
+    public static void AddStars(int count) => TotalStars += count;
+
+    public static void ResetStars() => TotalStars = 0;
+
+    /// <summary>Forgets the record in memory, as at the end of the app; the next use loads it again.</summary>
+    internal static void Unload() => data = null;
+
+    private static void EnsureLoaded()
+    {
+        if (data is null)
+        {
+            Load();
+        }
+    }
+
+    private static void Load()
+    {
+        keyUpdated = delegate { };
+        moneyUpdated = delegate { };
+        data = ReadStored();
+        if (data is null)
+        {
+            Log.Info("NEW GAME STARTED");
+            data = new Data();
+        }
+
+        // Stored back at once, also unchanged: a text that lacked a field now has it.
+        SaveData();
+    }
+
+    private static Data? ReadStored()
+    {
+        try
+        {
+            var stored = SaveUtil.GetObjectValue<Data>(DataKey);
+            stored?.CheckRanges();
+            return stored;
+        }
+        catch (RecordFormatException problem)
+        {
+            var text = KeyValueStore.Shared.GetString(DataKey, "");
+            KeyValueStore.Shared.SetString(UnreadableDataKey, text);
+            Log.Warning($"Saved progress under \"{DataKey}\" is not readable ({problem.Message}); the text is kept under \"{UnreadableDataKey}\" and a new game starts.");
+            return null;
+        }
+    }
+
+    private static void SaveData() => SaveUtil.SetObjectValue(DataKey, data);
+
+    /// <summary>The saved record; its field names are its keys in storage, in this order.</summary>
+    [Serializable]
+    public sealed class Data
+    {
+        public int level;
+        public int totalStars;
+        public int money;
+        public int lastEarned;
+        public int keys;
+
+        /// <summary>Refuses values that no change of the record can produce (and that would break the game).</summary>
+        internal void CheckRanges()
+        {
+            if (level < 0)
+            {
+                throw new RecordFormatException($"field 'level' is {level}, below 0");
+            }
+
+            if (keys is < 0 or > MaxKeys)
+            {
+                throw new RecordFormatException($"field 'keys' is {keys}, outside 0..{MaxKeys}");
+            }
+        }
+    }
+}
