@@ -7,16 +7,19 @@ using Popsmith.Platform.Tweening;
 namespace Popsmith.Bench;
 
 /// <summary>
-/// One tween step of 10,000 running tweens: endless moves, scales and yoyo rotations of 2,500 transforms and
-/// 2,500 float tweens. Steady state must allocate nothing.
+/// One tween step of 10,000 running tweens (endless moves, scales and yoyo rotations of 2,500 transforms and
+/// 2,500 float tweens), and a frame in which 100 short moves are made while as many end. Steady state must
+/// allocate nothing: records come from and go back to their pools.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmark
 {
     private const int Count = 10_000;
     private readonly float[] _values = new float[Count / 4];
+    private readonly Transform[] _shortMovers = new Transform[100];
     private HeadlessHost _host = null!;
     private TweenSystem _tweens = null!;
+    private int _frame;
 
     [GlobalSetup]
     public void Setup()
@@ -33,6 +36,11 @@ public class TweenBenchmark
             Tween.To(() => _values[index], v => _values[index] = v, 1f, 0.75f).SetLoops(-1, LoopType.Incremental);
         }
 
+        for (var i = 0; i < _shortMovers.Length; i++)
+        {
+            _shortMovers[i] = new GameObject($"short mover {i}").Transform;
+        }
+
         _host.StepFrames(10);
     }
 
@@ -44,4 +52,16 @@ public class TweenBenchmark
 
     [Benchmark]
     public void FrameWithTenThousandTweens() => _host.Step();
+
+    [Benchmark]
+    public void StepWhileHundredShortMovesStartAndEnd()
+    {
+        _frame++;
+        for (var i = 0; i < _shortMovers.Length; i++)
+        {
+            _shortMovers[i].TweenMove(new Vector3(_frame % 5, i, 0f), 1f / 60f).SetEase(Ease.OutBack);
+        }
+
+        _tweens.AdvanceTweens(1f / 60f);
+    }
 }

@@ -105,6 +105,7 @@ internal abstract class TweenRecord
     /// <summary>Moves the tween to the given time since it began; true when that reaches its end.</summary>
     public bool GoTo(double elapsed)
     {
+        HasAdvanced = true;
         Elapsed = elapsed;
         if (elapsed < Delay)
         {

@@ -168,7 +168,6 @@ public sealed class TweenSystem : ITweenStage, IDisposable
             return;
         }
 
-        record.HasAdvanced = true;
         try
         {
             if (record.GoTo(record.Elapsed + deltaTime))
