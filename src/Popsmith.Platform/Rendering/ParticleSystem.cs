@@ -1,0 +1,353 @@
+using System.Numerics;
+using Popsmith.Platform.Scenes;
+
+namespace Popsmith.Platform.Rendering;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+    public Color Color;
+
+    /// <summary>Age over lifetime, 0..1.</summary>
+    public readonly float Progress => Lifetime > 0f ? Age / Lifetime : 1f;
+}
+
+/// <summary>
+/// Emits particles from the object's position in a cone around its forward, moves them on game time (in the
+/// animation step of the frame) and lets them die at the end of their lifetime. A
+/// <see cref="ParticleSystemRenderer"/> on the same object draws them as camera-facing quads. It does not
+/// play by itself unless <see cref="PlayOnAwake"/> is authored on.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    private const float Gravity = 9.81f;
+
+    private static readonly List<ParticleSystem> Scratch = [];
+    private static int _seedCounter;
+
+    private float _duration = 1f;
+    private bool _looping = true;
+    private bool _playOnAwake;
+    private float _startLifetime = 1f;
+    private float _startSpeed = 2f;
+    private float _startSize = 0.1f;
+    private ParticleColor _startColor = ParticleColor.Constant(Color.White);
+    private float _gravityModifier;
+    private float _emissionRate = 10f;
+    private int _burstCount;
+    private float _coneAngle = 25f;
+    private int _maxParticles = 200;
+    private bool _fadeOut = true;
+
+    [NonSerialized]
+    private Particle[] _particles = [];
+
+    [NonSerialized]
+    private int _count;
+
+    [NonSerialized]
+    private bool _playing;
+
+    [NonSerialized]
+    private bool _emitting;
+
+    [NonSerialized]
+    private float _cycleTime;
+
+    [NonSerialized]
+    private float _emitDebt;
+
+    [NonSerialized]
+    private Random? _random;
+
+    /// <summary>Seconds of one cycle of emission.</summary>
+    public float Duration
+    {
+        get => _duration;
+        set => _duration = Math.Max(value, 0.01f);
+    }
+
+    public bool Looping
+    {
+        get => _looping;
+        set => _looping = value;
+    }
+
+    /// <summary>Starts playing whenever the object becomes active and enabled.</summary>
+    public bool PlayOnAwake
+    {
+        get => _playOnAwake;
+        set => _playOnAwake = value;
+    }
+
+    public float StartLifetime
+    {
+        get => _startLifetime;
+        set => _startLifetime = Math.Max(value, 0f);
+    }
+
+    public float StartSpeed
+    {
+        get => _startSpeed;
+        set => _startSpeed = value;
+    }
+
+    public float StartSize
+    {
+        get => _startSize;
+        set => _startSize = Math.Max(value, 0f);
+    }
+
+    public ParticleColor StartColor
+    {
+        get => _startColor;
+        set => _startColor = value;
+    }
+
+    /// <summary>Times the world's gravity (9.81 down) that pulls the particles.</summary>
+    public float GravityModifier
+    {
+        get => _gravityModifier;
+        set => _gravityModifier = value;
+    }
+
+    /// <summary>Particles per second while playing.</summary>
+    public float EmissionRate
+    {
+        get => _emissionRate;
+        set => _emissionRate = Math.Max(value, 0f);
+    }
+
+    /// <summary>Particles emitted at once at the start of each cycle.</summary>
+    public int BurstCount
+    {
+        get => _burstCount;
+        set => _burstCount = Math.Max(value, 0);
+    }
+
+    /// <summary>Half-angle in degrees of the cone around the object's forward the particles leave in.</summary>
+    public float ConeAngle
+    {
+        get => _coneAngle;
+        set => _coneAngle = Math.Clamp(value, 0f, 180f);
+    }
+
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set => _maxParticles = Math.Max(value, 1);
+    }
+
+    /// <summary>Particles fade to transparent over their lifetime.</summary>
+    public bool FadeOut
+    {
+        get => _fadeOut;
+        set => _fadeOut = value;
+    }
+
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a non-looping cycle has ended and its particles died.</summary>
+    public bool IsPlaying => _playing;
+
+    public bool IsEmitting => _playing && _emitting;
+
+    /// <summary>Playing, or particles still alive.</summary>
+    public bool IsRunning => _playing || _count > 0;
+
+    public int ParticleCount => _count;
+
+    /// <summary>The live particles, valid until the next step.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Starts (or restarts) the cycle; with children, every system below plays too.</summary>
+    public void Play(bool withChildren = true)
+    {
+        PlaySelf();
+        if (withChildren)
+        {
+            ForEachChild(static ps => ps.PlaySelf());
+        }
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless cleared.</summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        StopSelf(clear);
+        if (withChildren)
+        {
+            ForEachChild(clear ? static ps => ps.StopSelf(true) : static ps => ps.StopSelf(false));
+        }
+    }
+
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits this many particles now, playing or not.</summary>
+    public void Emit(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            EmitOne();
+        }
+    }
+
+    /// <summary>Moves the particles and emits for one step of game time.</summary>
+    public void Simulate(float deltaTime)
+    {
+        if (deltaTime <= 0f)
+        {
+            return;
+        }
+
+        var gravity = new Vector3(0f, -Gravity * _gravityModifier, 0f);
+        var alive = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var p = _particles[i];
+            p.Age += deltaTime;
+            if (p.Age >= p.Lifetime)
+            {
+                continue;
+            }
+
+            p.Velocity += gravity * deltaTime;
+            p.Position += p.Velocity * deltaTime;
+            _particles[alive++] = p;
+        }
+
+        _count = alive;
+        if (!_playing)
+        {
+            return;
+        }
+
+        if (_emitting)
+        {
+            var emitTime = deltaTime;
+            if (!_looping && _cycleTime + emitTime > _duration)
+            {
+                emitTime = Math.Max(_duration - _cycleTime, 0f);
+            }
+
+            _emitDebt += _emissionRate * emitTime;
+            var whole = (int)_emitDebt;
+            _emitDebt -= whole;
+            Emit(whole);
+        }
+
+        _cycleTime += deltaTime;
+        if (_cycleTime < _duration)
+        {
+            return;
+        }
+
+        if (_looping)
+        {
+            _cycleTime -= _duration * MathF.Floor(_cycleTime / _duration);
+            if (_emitting)
+            {
+                Emit(_burstCount);
+            }
+        }
+        else
+        {
+            _emitting = false;
+            if (_count == 0)
+            {
+                _playing = false;
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Engine.Current.GetSystem<AnimationSystem>().Add(this);
+        if (_playOnAwake)
+        {
+            Play(withChildren: false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Engine.CurrentOrNull?.FindSystem<AnimationSystem>()?.Remove(this);
+        base.OnDisable();
+    }
+
+    private void PlaySelf()
+    {
+        if (_playing && _emitting)
+        {
+            return;
+        }
+
+        _playing = true;
+        _emitting = true;
+        _cycleTime = 0f;
+        _emitDebt = 0f;
+        Emit(_burstCount);
+    }
+
+    private void StopSelf(bool clear)
+    {
+        _playing = false;
+        _emitting = false;
+        if (clear)
+        {
+            _count = 0;
+        }
+    }
+
+    private void ForEachChild(Action<ParticleSystem> action)
+    {
+        Scratch.Clear();
+        GameObject.GetComponentsInChildren(Scratch, includeInactive: false);
+        foreach (var ps in Scratch)
+        {
+            if (!ReferenceEquals(ps, this))
+            {
+                action(ps);
+            }
+        }
+
+        Scratch.Clear();
+    }
+
+    private void EmitOne()
+    {
+        if (_count >= _maxParticles)
+        {
+            return;
+        }
+
+        if (_particles.Length <= _count)
+        {
+            Array.Resize(ref _particles, Math.Min(Math.Max(16, _particles.Length * 2), _maxParticles));
+        }
+
+        _random ??= new Random(Interlocked.Increment(ref _seedCounter));
+        var direction = ConeDirection(_random);
+        var t = Transform;
+        _particles[_count++] = new Particle
+        {
+            Position = t.Position,
+            Velocity = t.TransformDirection(direction) * _startSpeed,
+            Age = 0f,
+            Lifetime = _startLifetime,
+            Size = _startSize,
+            Color = _startColor.Pick(Math.Clamp(_cycleTime / _duration, 0f, 1f), (float)_random.NextDouble()),
+        };
+    }
+
+    private Vector3 ConeDirection(Random random)
+    {
+        var angle = _coneAngle * MathF.PI / 180f * MathF.Sqrt((float)random.NextDouble());
+        var around = (float)random.NextDouble() * MathF.PI * 2f;
+        var sin = MathF.Sin(angle);
+        return new Vector3(sin * MathF.Cos(around), sin * MathF.Sin(around), MathF.Cos(angle));
+    }
+}

@@ -1,0 +1,77 @@
+namespace Popsmith.Platform.Rendering;
+
+/// <summary>
+/// A picture a camera renders into, usable as a material's base map. The headless host's renderer fills the
+/// CPU copy; the window host keeps the pixels on the GPU and reads them back on request. Either way
+/// <see cref="ReadPixels(PixelRect)"/> returns them in image order: the top of the camera's view is row 0.
+/// </summary>
+public sealed class RenderTarget : TextureSource
+{
+    private readonly byte[] _cpuPixels;
+
+    public RenderTarget(int width, int height, string name = "RenderTarget")
+        : base(width, height, name)
+    {
+        _cpuPixels = new byte[width * height * 4];
+    }
+
+    /// <summary>How many times a camera has rendered into it.</summary>
+    public int RenderCount { get; private set; }
+
+    /// <summary>The CPU copy as R, G, B, A bytes, rows top first; the CPU renderer writes here.</summary>
+    public Span<byte> CpuPixels => _cpuPixels;
+
+    /// <summary>Copies a rectangle (image order) into a new 24-bit image of the rectangle's size.</summary>
+    public RgbImage ReadPixels(PixelRect rect)
+    {
+        var image = new RgbImage(Math.Max(rect.Width, 1), Math.Max(rect.Height, 1));
+        CopyInto(image, rect, 0, 0);
+        return image;
+    }
+
+    /// <summary>The whole target as a 24-bit image.</summary>
+    public RgbImage ReadPixels() => ReadPixels(new PixelRect(0, 0, Width, Height));
+
+    /// <summary>Called by renderers when they finish a picture, so CPU-side readers see the change.</summary>
+    public void MarkRendered()
+    {
+        RenderCount++;
+        Version++;
+    }
+
+    internal void CopyInto(RgbImage destination, PixelRect rect, int destX, int destY) =>
+        Graphics.Backend.ReadPixels(this, rect, destination, destX, destY);
+
+    /// <summary>Copies from the CPU copy; the CPU backend's read-back.</summary>
+    internal void CopyCpuPixels(RgbImage destination, PixelRect rect, int destX, int destY)
+    {
+        for (var row = 0; row < rect.Height; row++)
+        {
+            var sy = rect.Y + row;
+            var dy = destY + row;
+            if ((uint)sy >= (uint)Height || (uint)dy >= (uint)destination.Height)
+            {
+                continue;
+            }
+
+            for (var column = 0; column < rect.Width; column++)
+            {
+                var sx = rect.X + column;
+                var dx = destX + column;
+                if ((uint)sx >= (uint)Width || (uint)dx >= (uint)destination.Width)
+                {
+                    continue;
+                }
+
+                var s = ((sy * Width) + sx) * 4;
+                destination.SetPixel(dx, dy, _cpuPixels[s], _cpuPixels[s + 1], _cpuPixels[s + 2]);
+            }
+        }
+    }
+
+    protected override Color ReadCpuPixel(int x, int rowFromTop)
+    {
+        var i = ((rowFromTop * Width) + x) * 4;
+        return Color.FromBytes(_cpuPixels[i], _cpuPixels[i + 1], _cpuPixels[i + 2], _cpuPixels[i + 3]);
+    }
+}
