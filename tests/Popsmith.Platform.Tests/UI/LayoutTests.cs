@@ -91,18 +91,24 @@ public class LayoutTests
         Assert.Equal(Color.Red, list[2].Color);
     }
 
-    [Fact]
-    public void SwitchedOffCanvasDrawsNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SwitchedOffCanvasDrawsNothingOfItsBranch(bool nested)
     {
         using var host = new HeadlessHost(540, 960);
-        var canvas = MakeCanvas();
-        MakeImage(canvas.Transform, "Image", 0, 0, 100, 100);
+        var root = MakeCanvas();
+        MakeImage(root.Transform, "Backdrop", 0, 0, 1080, 1920);
+        var window = nested ? MakeElement<Canvas>(root.Transform, "Window", 0, 0, 1080, 1920) : root;
+        MakeImage(window.Transform, "Panel", 0, 0, 100, 100, Color.Red);
+        var before = Draw().Count;
 
-        canvas.Enabled = false;
-        Assert.Equal(0, Draw().Count);
+        window.Enabled = false;
+        Assert.Equal(nested ? 1 : 0, Draw().Count);
 
-        canvas.Enabled = true;
-        Assert.Equal(1, Draw().Count);
+        window.Enabled = true;
+        Assert.Equal(before, Draw().Count);
+        Assert.Equal(Color.Red, Draw()[before - 1].Color);
     }
 
     [Theory]
