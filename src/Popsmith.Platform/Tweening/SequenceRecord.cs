@@ -165,6 +165,12 @@ internal sealed class SequenceRecord : TweenRecord
         foreach (var child in _children)
         {
             var tween = child.Tween;
+            if (!IsAlive)
+            {
+                // A callback killed the sequence.
+                return;
+            }
+
             if (!tween.IsAlive)
             {
                 continue;
@@ -197,8 +203,12 @@ internal sealed class SequenceRecord : TweenRecord
             var ended = tween.GoTo(local);
             if (ended)
             {
+                var wasPlaying = child.Phase != Phase.After;
                 child.Phase = Phase.After;
-                tween.OnComplete?.Invoke();
+                if (wasPlaying && tween.IsAlive)
+                {
+                    tween.OnComplete?.Invoke();
+                }
             }
             else
             {

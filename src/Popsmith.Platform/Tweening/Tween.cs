@@ -69,9 +69,11 @@ public readonly struct Tween : IEquatable<Tween>
     internal static Tween Start(TweenRecord record, float duration, object? target = null)
     {
         Register(record, target);
-        record.Duration = Math.Max(0f, duration);
+        record.Duration = NonNegative(duration);
         return new Tween(record);
     }
+
+    private static float NonNegative(float seconds) => float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
 
     private static T Register<T>(T record, object? target) where T : TweenRecord
     {
@@ -92,7 +94,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Record is { } record)
         {
-            record.Delay = Math.Max(0f, seconds);
+            record.Delay = NonNegative(seconds);
         }
 
         return this;

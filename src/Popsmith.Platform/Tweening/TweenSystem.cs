@@ -12,7 +12,8 @@ namespace Popsmith.Platform.Tweening;
 public sealed class TweenSystem : ITweenStage, IDisposable
 {
     private readonly List<TweenRecord> _running = [];
-    private bool _advancing;
+    // Kill and complete run callbacks that may kill again: the list is compacted only when the outermost call ends.
+    private int _busy;
 
     /// <summary>The ease of every new tween, and what an unset ease plays as.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -45,7 +46,7 @@ public sealed class TweenSystem : ITweenStage, IDisposable
 
     public void AdvanceTweens(float deltaTime)
     {
-        _advancing = true;
+        _busy++;
         try
         {
             // Tweens made during this step wait for the next frame.
@@ -61,13 +62,25 @@ public sealed class TweenSystem : ITweenStage, IDisposable
         }
         finally
         {
-            _advancing = false;
-            Compact();
+            Release();
         }
     }
 
     /// <summary>Stops every tween of the target where it is (or at its end); returns how many.</summary>
     public int Kill(object target, bool complete = false)
+    {
+        _busy++;
+        try
+        {
+            return KillMatching(target, complete);
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    private int KillMatching(object target, bool complete)
     {
         var count = 0;
         var length = _running.Count;
@@ -98,7 +111,6 @@ public sealed class TweenSystem : ITweenStage, IDisposable
             }
         }
 
-        CompactUnlessAdvancing();
         return count;
     }
 
@@ -113,14 +125,13 @@ public sealed class TweenSystem : ITweenStage, IDisposable
             record.MarkFinished();
         }
 
-        CompactUnlessAdvancing();
+        if (_busy == 0)
+        {
+            Compact();
+        }
     }
 
-    public void Dispose()
-    {
-        KillAll();
-        Compact();
-    }
+    public void Dispose() => KillAll();
 
     internal static bool Matches(TweenRecord record, object target)
     {
@@ -141,6 +152,19 @@ public sealed class TweenSystem : ITweenStage, IDisposable
             return;
         }
 
+        _busy++;
+        try
+        {
+            KillOne(record, complete);
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    private static void KillOne(TweenRecord record, bool complete)
+    {
         if (complete)
         {
             if (record.Parent is { } parent)
@@ -156,8 +180,6 @@ public sealed class TweenSystem : ITweenStage, IDisposable
         {
             record.MarkFinished();
         }
-
-        CompactUnlessAdvancing();
     }
 
     private static void Advance(TweenRecord record, float deltaTime)
@@ -170,7 +192,8 @@ public sealed class TweenSystem : ITweenStage, IDisposable
 
         try
         {
-            if (record.GoTo(record.Elapsed + deltaTime))
+            // A callback of this step may have killed the tween: then it ends without its completion.
+            if (record.GoTo(record.Elapsed + deltaTime) && record.IsAlive)
             {
                 Finish(record);
             }
@@ -203,9 +226,10 @@ public sealed class TweenSystem : ITweenStage, IDisposable
         callback?.Invoke();
     }
 
-    private void CompactUnlessAdvancing()
+    private void Release()
     {
-        if (!_advancing)
+        _busy--;
+        if (_busy == 0)
         {
             Compact();
         }

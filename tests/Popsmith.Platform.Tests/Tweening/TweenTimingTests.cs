@@ -146,6 +146,41 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
+    public void Completing_every_tween_of_a_target_reaches_all_of_them_when_a_completion_kills_other_tweens()
+    {
+        var owner = new object();
+        var bystander = new object();
+        var completions = 0;
+        var others = new float[3];
+        TweenValue(1f, 5f).SetTarget(bystander);
+        for (var i = 0; i < 3; i++)
+        {
+            var index = i;
+            Tween.To(() => others[index], v => others[index] = v, 1f, 5f).SetTarget(owner)
+                .OnComplete(() => { completions++; Tween.Kill(bystander); });
+        }
+
+        _host.Step(Step);
+        Tween.Complete(owner);
+
+        Assert.Equal(3, completions);
+        Assert.Equal([1f, 1f, 1f], others);
+    }
+
+    [Fact]
+    public void A_tween_killed_by_its_own_step_callback_does_not_complete()
+    {
+        var completed = false;
+        var tween = default(Tween);
+        tween = TweenValue(1f, 0.05f).OnUpdate(() => tween.Kill()).OnComplete(() => completed = true);
+
+        _host.StepFrames(5, Step);
+
+        Assert.False(completed);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
     public void A_handle_to_a_finished_tween_reaches_nothing_even_after_its_record_serves_another_tween()
     {
         var old = TweenValue(1f, 0.05f);
