@@ -1,8 +1,160 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 
 namespace Popsmith.Platform.Physics;
 
-/// <summary>Base of every 3D collider. Trigger notifications name the other collider.</summary>
+/// <summary>
+/// Base of every 3D collider. A collider on an object with a <see cref="Rigidbody"/> (its own or a parent's)
+/// moves with that body; one without is static and follows its transform when code moves it. A trigger
+/// collides with nothing and reports overlaps instead; trigger notifications name the other collider.
+/// Deactivating, disabling or destroying a collider takes it out of the world at once, without an exit
+/// notification for the triggers it was in.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool _enabled = true;
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    [NonSerialized] private PhysicsWorld? _world;
+    [NonSerialized] internal RigidBodyShape? Shape;
+    [NonSerialized] internal Jitter2.Dynamics.RigidBody? Host;
+    [NonSerialized] internal Rigidbody? HostRigidbody;
+    [NonSerialized] internal int PhysicsId;
+    [NonSerialized] internal int SyncedVersion;
+    [NonSerialized] internal Vector3 SyncedScale;
+
+    /// <summary>A disabled collider is out of the world: no contacts, no triggers, no ray hits.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            RefreshMembership();
+        }
+    }
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+            {
+                return;
+            }
+
+            _isTrigger = value;
+            _world?.ChangeTriggerState(this);
+        }
+    }
+
+    /// <summary>The centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with: on its own object or the nearest parent; null when static.</summary>
+    public Rigidbody? AttachedRigidbody => HostRigidbody ?? (IsAttachedToObject ? GetComponentInParent<Rigidbody>() : null);
+
+    /// <summary>The world-space box around the shape; empty at the object's position while out of the world.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Shape is null)
+            {
+                return new Bounds(IsAttachedToObject ? Transform.Position : Vector3.Zero, Vector3.Zero);
+            }
+
+            var box = Shape.WorldBoundingBox;
+            return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
+        }
+    }
+
+    internal bool InWorld => Shape is not null;
+
+    internal bool ShouldBeInWorld =>
+        _enabled && !IsDestroyed && !IsMarkedForDestruction && Awoken && !GameObject.IsMarkedForDestruction && GameObject.ActiveInHierarchy;
+
+    internal int Layer => GameObject.Layer;
+
+    private bool IsAttachedToObject => GameObjectOrNull is not null;
+
+    /// <summary>
+    /// Builds the Jitter2 shape in the frame of the body that carries it. The offset is this object's pose in
+    /// that body's frame (zero for the collider's own static body); the centre and the object's scale apply on top.
+    /// </summary>
+    internal RigidBodyShape BuildShape(Vector3 offsetPosition, Quaternion offsetRotation, Vector3 scale)
+    {
+        var absScale = Vector3.Abs(scale);
+        var translation = offsetPosition + Vector3.Transform(_center * scale, offsetRotation);
+        var rotation = offsetRotation * CoreRotation;
+        if (translation == Vector3.Zero && rotation == Quaternion.Identity)
+        {
+            return CreateCoreShape(absScale, this);
+        }
+
+        return new ColliderOffsetShape(this, CreateCoreShape(absScale, null), translation.ToJitter(), JitterMath.RotationMatrix(rotation));
+    }
+
+    /// <summary>The shape centred at its origin; tagged with its owner when it is not wrapped in an offset.</summary>
+    private protected abstract RigidBodyShape CreateCoreShape(Vector3 absScale, Collider? owner);
+
+    /// <summary>Turns the core shape's own axis (a capsule's length runs along local Y) onto the collider's.</summary>
+    private protected virtual Quaternion CoreRotation => Quaternion.Identity;
+
+    /// <summary>Size, radius or centre changed: the world swaps the shape, keeping the collider's trigger overlaps.</summary>
+    private protected void ShapeChanged() => _world?.RebuildShape(this);
+
+    /// <summary>The mesh on this object, for fitting; null when there is none.</summary>
+    private protected Mesh? FindMesh() => GetComponent<MeshFilter>()?.SharedMesh;
+
+    internal void JoinedWorld(PhysicsWorld world) => _world = world;
+
+    internal void LeftWorld()
+    {
+        _world = null;
+        Shape = null;
+        Host = null;
+        HostRigidbody = null;
+        PhysicsId = 0;
+    }
+
+    protected internal override void OnAttachedActivationChanged(bool activeInHierarchy) => RefreshMembership();
+
+    internal override void RunDestroy()
+    {
+        _world?.RemoveCollider(this);
+        base.RunDestroy();
+    }
+
+    private void RefreshMembership()
+    {
+        if (ShouldBeInWorld)
+        {
+            if (!InWorld)
+            {
+                PhysicsWorld.ForCurrentEngine()?.AddCollider(this);
+            }
+        }
+        else
+        {
+            _world?.RemoveCollider(this);
+        }
+    }
 }

@@ -12,6 +12,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The owner, or null before the component is attached.</summary>
+    internal GameObject? GameObjectOrNull => _gameObject;
+
     public override string Name
     {
         get => _gameObject?.Name ?? "";
@@ -69,6 +72,14 @@ public abstract class Component : EngineObject
 
     /// <summary>Called at the end of the frame in which the component or its object was destroyed.</summary>
     internal virtual void RunDestroy() => IsDestroyed = true;
+
+    /// <summary>
+    /// Called once when game code adds the component with <see cref="GameObject.AddComponent(Component)"/>, before
+    /// its creation callbacks; copies and loaded components skip it, so authored values are never overwritten.
+    /// </summary>
+    protected internal virtual void OnAdded()
+    {
+    }
 
     /// <summary>Engine subsystems (physics, rendering) hook here to follow activation and destruction.</summary>
     protected internal virtual void OnAttachedActivationChanged(bool activeInHierarchy)

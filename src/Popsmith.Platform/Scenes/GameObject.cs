@@ -99,6 +99,7 @@ public sealed class GameObject : EngineObject
 
         component.Attach(this);
         _components.Add(component);
+        component.OnAdded();
         if (ActiveInHierarchy)
         {
             Scene!.Wake(component);

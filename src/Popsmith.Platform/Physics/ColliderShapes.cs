@@ -1,0 +1,32 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Popsmith.Platform.Physics;
+
+/// <summary>A Jitter2 shape that knows the collider it was built for, so filters and queries map back to it.</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+/// <summary>A shape moved off its body's origin: a collider's centre, or a collider on a child of the body's object.</summary>
+internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
+    : TransformedShape(shape, translation, rotation), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}

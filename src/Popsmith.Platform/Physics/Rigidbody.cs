@@ -1,0 +1,256 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Timing;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Popsmith.Platform.Physics;
+
+/// <summary>
+/// Puts its object under physics. A dynamic body writes its pose to the transform after every step, and
+/// moving the transform by code moves (teleports) the body. A kinematic body follows its transform, moved by
+/// code or tweens, and pushes dynamic bodies on its way. The colliders on the object and on its children make
+/// up its shape. Forces act at once on the velocity, so a force added in a physics-step callback or a trigger
+/// notification counts in the very next step.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private const float MinMass = 1e-7f;
+    private const float MaxMass = 1e9f;
+
+    private float _mass = 1f;
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+
+    [NonSerialized] private PhysicsWorld? _world;
+    [NonSerialized] internal JRigidBody? Body;
+    [NonSerialized] internal List<Collider> Colliders = [];
+    [NonSerialized] internal int SyncedVersion;
+    [NonSerialized] internal Vector3 SyncedScale;
+    [NonSerialized] private Vector3 _pendingVelocity;
+    [NonSerialized] private Vector3 _pendingAngularVelocity;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = Math.Clamp(float.IsNaN(value) ? 1f : value, MinMass, MaxMass);
+            RefreshMass();
+        }
+    }
+
+    /// <summary>A kinematic body is moved only by its transform; switching back to dynamic starts it at rest.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+
+            _isKinematic = value;
+            if (Body is not null)
+            {
+                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                Body.Velocity = JVector.Zero;
+                Body.AngularVelocity = JVector.Zero;
+                Body.SetActivationState(true);
+                SyncedVersion = Transform.Version;
+            }
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body is not null)
+            {
+                Body.AffectedByGravity = value;
+                Body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Linear drag per second (0 is none); applied as damping at the fixed step.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = MathF.Max(0f, value);
+            ApplyDamping();
+        }
+    }
+
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = MathF.Max(0f, value);
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>World-space velocity in units per second; kept until the body joins the world when set before.</summary>
+    public Vector3 Velocity
+    {
+        get => Body is null ? _pendingVelocity : Body.Velocity.ToNumerics();
+        set
+        {
+            if (Body is null)
+            {
+                _pendingVelocity = value;
+            }
+            else if (!_isKinematic)
+            {
+                Body.Velocity = value.ToJitter();
+            }
+        }
+    }
+
+    /// <summary>World-space angular velocity in radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is null ? _pendingAngularVelocity : Body.AngularVelocity.ToNumerics();
+        set
+        {
+            if (Body is null)
+            {
+                _pendingAngularVelocity = value;
+            }
+            else if (!_isKinematic)
+            {
+                Body.AngularVelocity = value.ToJitter();
+            }
+        }
+    }
+
+    /// <summary>The body's own position (the transform's, once the step has written it back).</summary>
+    public Vector3 Position => Body is null ? Transform.Position : Body.Position.ToNumerics();
+
+    public Quaternion Rotation => Body is null ? Transform.Rotation : Body.Orientation.ToNumerics();
+
+    /// <summary>True while the body rests asleep; it wakes when touched, pushed or moved.</summary>
+    public bool IsSleeping => Body is not null && !Body.IsActive;
+
+    internal bool InWorld => Body is not null;
+
+    internal bool ShouldBeInWorld =>
+        !IsDestroyed && !IsMarkedForDestruction && Awoken && !GameObject.IsMarkedForDestruction && GameObject.ActiveInHierarchy;
+
+    /// <summary>Changes the velocity at once (see <see cref="ForceMode"/>); kinematic bodies and bodies out of the world ignore it.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Body is null || _isKinematic)
+        {
+            return;
+        }
+
+        var change = mode switch
+        {
+            ForceMode.Force => force / _mass * Time.FixedDeltaTime,
+            ForceMode.Acceleration => force * Time.FixedDeltaTime,
+            ForceMode.Impulse => force / _mass,
+            _ => force,
+        };
+        Body.Velocity = (Body.Velocity.ToNumerics() + change).ToJitter();
+        Body.SetActivationState(true);
+    }
+
+    /// <summary>Stops the body where it is and lets it fall asleep within the next steps.</summary>
+    public void Sleep()
+    {
+        if (Body is null)
+        {
+            return;
+        }
+
+        if (!_isKinematic)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+        }
+
+        Body.SetActivationState(false);
+    }
+
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    /// <summary>Moves the body by its transform: a kinematic body travels there in the next step, pushing what it meets.</summary>
+    public void MovePosition(Vector3 position) => Transform.Position = position;
+
+    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
+
+    protected internal override void OnAttachedActivationChanged(bool activeInHierarchy)
+    {
+        if (ShouldBeInWorld)
+        {
+            if (!InWorld)
+            {
+                PhysicsWorld.ForCurrentEngine()?.AddRigidbody(this);
+            }
+        }
+        else
+        {
+            _world?.RemoveRigidbody(this);
+        }
+    }
+
+    internal override void RunDestroy()
+    {
+        _world?.RemoveRigidbody(this);
+        base.RunDestroy();
+    }
+
+    /// <summary>Sets up a freshly created Jitter2 body from the authored values and any velocity set before.</summary>
+    internal void JoinedWorld(PhysicsWorld world, JRigidBody body)
+    {
+        _world = world;
+        Body = body;
+        body.Tag = this;
+        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = _useGravity;
+        ApplyDamping();
+        if (!_isKinematic)
+        {
+            body.Velocity = _pendingVelocity.ToJitter();
+            body.AngularVelocity = _pendingAngularVelocity.ToJitter();
+        }
+
+        _pendingVelocity = Vector3.Zero;
+        _pendingAngularVelocity = Vector3.Zero;
+        RefreshMass();
+    }
+
+    internal void LeftWorld()
+    {
+        _world = null;
+        Body = null;
+        Colliders.Clear();
+    }
+
+    internal void RefreshMass() => Body?.SetMassInertia(_mass);
+
+    private void ApplyDamping()
+    {
+        if (Body is null)
+        {
+            return;
+        }
+
+        var step = Time.FixedDeltaTime;
+        Body.Damping = (ToDamping(_drag, step), ToDamping(_angularDrag, step));
+    }
+
+    private static float ToDamping(float drag, float step) => Math.Clamp(drag * step / (1f + (drag * step)), 0f, 1f);
+}
