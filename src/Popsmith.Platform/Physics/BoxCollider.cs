@@ -50,7 +50,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private protected override RigidBodyShape CreateCoreShape(Vector3 absScale, Collider? owner)
+    private protected override RigidBodyShape? CreateCoreShape(Vector3 absScale, Collider? owner)
     {
         var size = Vector3.Max(Vector3.Abs(_size) * absScale, new Vector3(MinExtent)).ToJitter();
         return owner is null ? new BoxShape(size) : new ColliderBoxShape(owner, size);

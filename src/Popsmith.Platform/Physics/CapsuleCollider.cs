@@ -57,7 +57,7 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
-    private protected override RigidBodyShape CreateCoreShape(Vector3 absScale, Collider? owner)
+    private protected override RigidBodyShape? CreateCoreShape(Vector3 absScale, Collider? owner)
     {
         var (along, across1, across2) = _direction switch
         {

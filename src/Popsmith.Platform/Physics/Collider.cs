@@ -99,7 +99,7 @@ public abstract class Collider : Component
     /// Builds the Jitter2 shape in the frame of the body that carries it. The offset is this object's pose in
     /// that body's frame (zero for the collider's own static body); the centre and the object's scale apply on top.
     /// </summary>
-    internal RigidBodyShape BuildShape(Vector3 offsetPosition, Quaternion offsetRotation, Vector3 scale)
+    internal RigidBodyShape? BuildShape(Vector3 offsetPosition, Quaternion offsetRotation, Vector3 scale)
     {
         var absScale = Vector3.Abs(scale);
         var translation = offsetPosition + Vector3.Transform(_center * scale, offsetRotation);
@@ -109,11 +109,15 @@ public abstract class Collider : Component
             return CreateCoreShape(absScale, this);
         }
 
-        return new ColliderOffsetShape(this, CreateCoreShape(absScale, null), translation.ToJitter(), JitterMath.RotationMatrix(rotation));
+        var core = CreateCoreShape(absScale, null);
+        return core is null ? null : new ColliderOffsetShape(this, core, translation.ToJitter(), JitterMath.RotationMatrix(rotation));
     }
 
-    /// <summary>The shape centred at its origin; tagged with its owner when it is not wrapped in an offset.</summary>
-    private protected abstract RigidBodyShape CreateCoreShape(Vector3 absScale, Collider? owner);
+    /// <summary>
+    /// The shape centred at its origin, tagged with its owner when it is not wrapped in an offset. A collider
+    /// class without a shape of its own (a test stand-in) returns null and never joins the world.
+    /// </summary>
+    private protected virtual RigidBodyShape? CreateCoreShape(Vector3 absScale, Collider? owner) => null;
 
     /// <summary>Turns the core shape's own axis (a capsule's length runs along local Y) onto the collider's.</summary>
     private protected virtual Quaternion CoreRotation => Quaternion.Identity;

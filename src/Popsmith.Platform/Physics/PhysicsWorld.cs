@@ -130,14 +130,19 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         var transform = collider.Transform;
         var rigidbody = FindHostRigidbody(collider);
         var scale = transform.LossyScale;
+        var (offsetPosition, offsetRotation) = rigidbody is null ? (Vector3.Zero, Quaternion.Identity) : OffsetInBody(collider, rigidbody);
+        var shape = collider.BuildShape(offsetPosition, offsetRotation, scale);
+        if (shape is null)
+        {
+            return;
+        }
+
         collider.PhysicsId = _nextColliderId++;
         collider.SyncedScale = scale;
         collider.SyncedVersion = transform.Version;
         collider.JoinedWorld(this);
         if (rigidbody is not null)
         {
-            var (offsetPosition, offsetRotation) = OffsetInBody(collider, rigidbody);
-            var shape = collider.BuildShape(offsetPosition, offsetRotation, scale);
             rigidbody.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _world.DynamicTree.Update(shape);
             collider.Shape = shape;
@@ -153,7 +158,6 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
             host.Position = transform.Position.ToJitter();
             host.Orientation = transform.Rotation.ToJitter();
             host.Tag = collider;
-            var shape = collider.BuildShape(Vector3.Zero, Quaternion.Identity, scale);
             host.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _world.DynamicTree.Update(shape);
             collider.Shape = shape;
@@ -209,7 +213,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         var (offsetPosition, offsetRotation) = collider.HostRigidbody is { } rigidbody
             ? OffsetInBody(collider, rigidbody)
             : (Vector3.Zero, Quaternion.Identity);
-        var shape = collider.BuildShape(offsetPosition, offsetRotation, scale);
+        var shape = collider.BuildShape(offsetPosition, offsetRotation, scale)!;
         host.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _world.DynamicTree.Update(shape);

@@ -31,7 +31,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    private protected override RigidBodyShape CreateCoreShape(Vector3 absScale, Collider? owner)
+    private protected override RigidBodyShape? CreateCoreShape(Vector3 absScale, Collider? owner)
     {
         var radius = MathF.Max(MathF.Abs(_radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)), MinRadius);
         return owner is null ? new SphereShape(radius) : new ColliderSphereShape(owner, radius);
