@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popsmith.Platform.Rendering;
 
 namespace Popsmith.Platform.Physics;
 

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Popsmith.Platform.Hosting;
+using Popsmith.Platform.Rendering;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Popsmith.Platform.Physics;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Physics;
+using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using PhysicsApi = Popsmith.Platform.Physics.Physics;
 

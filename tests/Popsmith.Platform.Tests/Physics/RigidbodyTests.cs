@@ -1,6 +1,7 @@
 using System.Numerics;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Physics;
+using Popsmith.Platform.Rendering;
 
 namespace Popsmith.Platform.Tests.Physics;
 
