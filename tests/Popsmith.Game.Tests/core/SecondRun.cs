@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Orbane.PlayerStats;
+using Popsmith.Platform.Storage;
+
+namespace Popsmith.Game.Tests.Core;
+
+/// <summary>
+/// Another process of the app on the same data folder: the test assembly started with "read-level FOLDER"
+/// prints the stored level number that a fresh start of the statistics reads.
+/// </summary>
+internal static class SecondRun
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2 || args[0] != "read-level")
+        {
+            Console.Error.WriteLine("usage: read-level DATA_FOLDER");
+            return 2;
+        }
+
+        DataFolder.Use(args[1]);
+        Console.WriteLine(PlayerStatistics.Level);
+        KeyValueStore.CloseShared();
+        return 0;
+    }
+
+    /// <summary>Runs the second process and returns what it printed.</summary>
+    public static string ReadLevel(string dataFolder)
+    {
+        var assembly = typeof(SecondRun).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(assembly);
+        start.ArgumentList.Add("read-level");
+        start.ArgumentList.Add(dataFolder);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The second run did not start.");
+        var output = process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"The second run failed ({process.ExitCode}): {errors}");
+        return output.Trim();
+    }
+}
