@@ -132,4 +132,32 @@ public sealed class SequenceTests : IDisposable
 
         Assert.Equal(0.5f, _values[1], 1e-4f);
     }
+
+    [Fact]
+    public void A_restarting_sequence_puts_its_tweens_back_to_their_starts_each_play()
+    {
+        var ended = false;
+        Tween.Sequence().Append(Ramp(0, 0f)).Append(Ramp(1, 0f)).SetLoops(2).OnComplete(() => ended = true);
+
+        _host.StepFrames(45, Step);
+        Assert.Equal(0.25f, _values[0], 1e-4f);
+        Assert.Equal(0f, _values[1], 1e-4f);
+
+        _host.StepFrames(35, Step);
+        Assert.True(ended);
+        Assert.Equal([1f, 1f], _values[..2]);
+    }
+
+    [Fact]
+    public void A_sequence_inside_a_sequence_keeps_its_own_placement()
+    {
+        var inner = Tween.Sequence().Append(Ramp(1, 0.1f));
+        Tween.Sequence().Append(Ramp(0, 0f)).Append(inner);
+
+        _host.StepFrames(26, Step);
+
+        // The inner sequence starts at 1 s, its tween 0.1 s later.
+        Assert.Equal(1f, _values[0]);
+        Assert.Equal(0.2f, _values[1], 1e-4f);
+    }
 }
