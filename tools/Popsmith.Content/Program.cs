@@ -3,14 +3,18 @@ using Popsmith.Platform.Content;
 
 namespace Popsmith.Content;
 
-/// <summary>Checks the content folder the way the game reads it: "validate content/".</summary>
+/// <summary>
+/// "validate content/" checks the content folder the way the game reads it; "schema content/" rewrites the
+/// generated part of its schema from the game's classes.
+/// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (args.Length != 2 || args[0] != "validate")
+        if (args.Length != 2 || args[0] is not ("validate" or "schema"))
         {
             Console.Error.WriteLine("usage: Popsmith.Content validate <content folder>");
+            Console.Error.WriteLine("       Popsmith.Content schema <content folder>");
             return 2;
         }
 
@@ -21,7 +25,21 @@ internal static class Program
         }
 
         var types = new ContentTypes(Assembly.Load(new AssemblyName("Popsmith.Game")));
-        var library = new ContentLibrary(new ContentRoot(args[1]), types);
+        return args[0] == "schema" ? WriteSchema(args[1], types) : Validate(args[1], types);
+    }
+
+    private static int WriteSchema(string folder, ContentTypes types)
+    {
+        var path = Path.Combine(folder, "schema", ContentSchema.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, ContentSchema.Generate(types));
+        Console.WriteLine($"wrote {path}");
+        return 0;
+    }
+
+    private static int Validate(string folder, ContentTypes types)
+    {
+        var library = new ContentLibrary(new ContentRoot(folder), types);
         var result = ContentCheck.Run(library);
         foreach (var problem in result.Problems)
         {

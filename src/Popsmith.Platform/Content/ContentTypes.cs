@@ -47,6 +47,22 @@ public sealed class ContentTypes
         }
     }
 
+    /// <summary>Every class content may name, by the name content should use for it, in name order.</summary>
+    public IEnumerable<(string Name, Type Type)> Named()
+    {
+        var named = new List<(string, Type)>();
+        foreach (var (shortName, list) in _byShortName)
+        {
+            foreach (var type in list)
+            {
+                named.Add((list.Count == 1 ? shortName : FullName(type), type));
+            }
+        }
+
+        named.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return named;
+    }
+
     /// <summary>The component class with this name; on failure <paramref name="error"/> says why.</summary>
     public bool TryFindComponent(string name, out Type type, out string error) => TryFind(name, typeof(Component), "component class", out type, out error);
 

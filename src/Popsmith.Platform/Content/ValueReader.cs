@@ -167,7 +167,7 @@ internal sealed class ValueReader
             return TryReadList(json, type.GetGenericArguments()[0], objectPath, field, asArray: false, type, out value);
         }
 
-        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface)
+        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface || type == typeof(object))
         {
             return TryReadReference(json, type, objectPath, field, out value);
         }

@@ -38,4 +38,34 @@ public sealed class ContentCheckTests : IDisposable
             ["menus/unused.json", "sounds/pop.mp3", "templates/unused.template.json"],
             result.Problems.Select(p => p.File));
     }
+
+    [Fact]
+    public void Start_up_refuses_content_with_problems_and_lists_them_all()
+    {
+        _folder.Write("scenes/main.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Sprocket" }, { "type": "Spinner", "fields": { "_speed": "fast" } } ] } ] }""");
+        var errors = new StringWriter();
+
+        var library = ContentStartup.Prepare(typeof(Spinner).Assembly, errors, new ContentRoot(_folder.Directory));
+
+        Assert.Null(library);
+        Assert.Equal(
+            [
+                "scenes/main.scene.json: A: Sprocket: unknown component class 'Sprocket'",
+                "scenes/main.scene.json: A: Spinner._speed: wrong type: expected a number, found text \"fast\"",
+                "2 problems in content; not starting",
+            ],
+            errors.ToString().TrimEnd().Split(Environment.NewLine));
+    }
+
+    [Theory]
+    [InlineData("scenes/other.scene.json", false)]
+    [InlineData("scenes/main.scene.json", true)]
+    public void Start_up_needs_the_main_scene(string scene, bool starts)
+    {
+        _folder.Write(scene, """{ "objects": [ { "name": "A" } ] }""");
+
+        var library = ContentStartup.Prepare(typeof(Spinner).Assembly, TextWriter.Null, new ContentRoot(_folder.Directory));
+
+        Assert.Equal(starts, library is not null);
+    }
 }
