@@ -1,3 +1,5 @@
+using Popsmith.Platform.Rendering;
+
 namespace Popsmith.Platform.UI;
 
 /// <summary>A filled rectangle (rounded when <see cref="CornerRadius"/> is above 0) or a texture tinted by the colour.</summary>
@@ -6,8 +8,8 @@ public sealed class Image : Graphic
     /// <summary>Corner radius in canvas units.</summary>
     public float CornerRadius;
 
-    /// <summary>The texture to show instead of a plain fill; the window host's renderer knows how to draw it.</summary>
-    public object? Texture;
+    /// <summary>The picture to show instead of a plain fill, tinted by the colour.</summary>
+    public TextureSource? Texture;
 
     protected internal override void Draw(UiDrawList list, in UiPlacement placement, float groupAlpha)
     {

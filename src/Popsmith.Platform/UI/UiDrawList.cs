@@ -35,8 +35,8 @@ public struct UiDrawCommand
     /// <summary>Font size (line height) in pixels, for text commands.</summary>
     public float FontSize;
 
-    /// <summary>The texture an image shows, for texture commands (the renderer's own texture object).</summary>
-    public object? Texture;
+    /// <summary>The picture an image shows, for texture commands.</summary>
+    public TextureSource? Texture;
 
     /// <summary>The top edge measured from the top of a window of the given height.</summary>
     public readonly float TopY(int screenHeight) => screenHeight - (Y + Height);
@@ -91,7 +91,7 @@ public sealed class UiDrawList
         CornerRadius = cornerRadius,
     });
 
-    public void AddTexture(UiRect box, object texture, Color color, float cornerRadius = 0f) => Add(new UiDrawCommand
+    public void AddTexture(UiRect box, TextureSource texture, Color color, float cornerRadius = 0f) => Add(new UiDrawCommand
     {
         Kind = UiDrawKind.Texture,
         X = box.X,
