@@ -11,6 +11,8 @@ public sealed class LevelsData : Asset
 {
     private LevelsSetting[] _levels = [];
 
+    // Every stored number past the authored list draws from the pool, so content may not leave it empty.
+    [NotEmpty]
     private LevelsSetting[] _randomPool = [];
 
     /// <summary>

@@ -38,10 +38,18 @@ public static class DataFolder
         return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName);
     }
 
-    /// <summary>Creates the folder if needed, readable by the user only, and returns its path.</summary>
+    /// <summary>
+    /// Creates the folder if needed, readable by the user only, and returns its path. A folder that exists is
+    /// left as it is: a host may point the data at a folder it shares with other things.
+    /// </summary>
     public static string Ensure()
     {
         var path = Path;
+        if (Directory.Exists(path))
+        {
+            return path;
+        }
+
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(path);
@@ -49,7 +57,6 @@ public static class DataFolder
         else
         {
             Directory.CreateDirectory(path, UserOnlyFolder);
-            File.SetUnixFileMode(path, UserOnlyFolder);
         }
 
         return path;

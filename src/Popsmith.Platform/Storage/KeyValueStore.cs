@@ -139,5 +139,5 @@ public sealed class KeyValueStore : IDisposable
     }
 
     private static bool IsStorageFailure(Exception exception) =>
-        exception is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException;
+        exception is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException;
 }

@@ -65,7 +65,7 @@ public sealed class PlayerStatisticsTests : IDisposable
         Assert.Equal(5, PlayerStatistics.TotalStars);
         Assert.False(_folder.Logged.Contains("NEW GAME STARTED"));
 
-        KeyValueStore.CloseShared();
+        // This run still holds the file open, as a run that crashed would.
         Assert.Equal("2", SecondRun.ReadLevel(_folder.Path));
     }
 

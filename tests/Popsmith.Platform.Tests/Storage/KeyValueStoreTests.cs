@@ -90,7 +90,10 @@ public sealed class KeyValueStoreTests : IDisposable
 
         KeyValueStore.Shared.SetString("k", "v");
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_folder.Path));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DatabasePath));
+        foreach (var file in new[] { DatabasePath, DatabasePath + "-wal" })
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
     }
 
     public static TheoryData<string> UnopenableFiles => ["not a database", "a folder"];
