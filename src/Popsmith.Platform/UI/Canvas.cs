@@ -19,9 +19,6 @@ public sealed class Canvas : Behaviour
     public float ReferenceHeight = 1920f;
 
     [NonSerialized]
-    private bool _registeredAsRoot;
-
-    [NonSerialized]
     internal long EnableSequence;
 
     /// <summary>True for a canvas with no canvas above it; a nested canvas lays out and draws as part of its parent.</summary>
@@ -75,21 +72,10 @@ public sealed class Canvas : Behaviour
     {
         var engine = Engine.Current;
         engine.GetSystem<EventSystem>();
-        if (IsRootCanvas)
-        {
-            _registeredAsRoot = true;
-            engine.GetSystem<CanvasRegistry>().Add(this);
-        }
+        engine.GetSystem<CanvasRegistry>().Add(this);
     }
 
-    protected override void OnDisable()
-    {
-        if (_registeredAsRoot)
-        {
-            _registeredAsRoot = false;
-            Engine.CurrentOrNull?.FindSystem<CanvasRegistry>()?.Remove(this);
-        }
-    }
+    protected override void OnDisable() => Engine.CurrentOrNull?.FindSystem<CanvasRegistry>()?.Remove(this);
 
     private Canvas? FindParentCanvas()
     {

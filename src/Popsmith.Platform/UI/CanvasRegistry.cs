@@ -2,7 +2,10 @@ using Popsmith.Platform.Hosting;
 
 namespace Popsmith.Platform.UI;
 
-/// <summary>The root canvases that are switched on, kept in draw order (ascending sort order, then enabling order).</summary>
+/// <summary>
+/// The canvases that are switched on, in draw order (ascending sort order, then enabling order). Only root
+/// canvases draw and take hits on their own; a nested one is drawn as part of its root.
+/// </summary>
 public sealed class CanvasRegistry : IEngineSystem
 {
     private readonly List<Canvas> _canvases = [];

@@ -306,6 +306,11 @@ public sealed class EventSystem : IPointerEventStage
         for (var c = canvases.Count - 1; c >= 0; c--)
         {
             var canvas = canvases[c];
+            if (!canvas.IsRootCanvas)
+            {
+                continue;
+            }
+
             CanvasWalker.Collect(canvas, _elements);
             for (var i = _elements.Count - 1; i >= 0; i--)
             {

@@ -26,6 +26,11 @@ public sealed class UiRenderer : IEngineSystem
         var canvases = registry.InDrawOrder;
         for (var c = 0; c < canvases.Count; c++)
         {
+            if (!canvases[c].IsRootCanvas)
+            {
+                continue;
+            }
+
             CanvasWalker.Collect(canvases[c], _elements);
             for (var i = 0; i < _elements.Count; i++)
             {
