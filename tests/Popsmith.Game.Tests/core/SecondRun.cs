@@ -28,7 +28,9 @@ internal static class SecondRun
     public static string ReadLevel(string dataFolder)
     {
         var assembly = typeof(SecondRun).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet")
+        // The SDK tells the processes it starts where its own host is; outside it, the one on the path.
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
+        var start = new ProcessStartInfo(host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
