@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Popsmith.Platform.Audio;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 
@@ -22,14 +23,21 @@ public sealed class ContentLibrary
     {
         Root = root;
         Types = types;
+        BuiltInGenerators.AddTo(this);
     }
 
     public ContentRoot Root { get; }
 
     public ContentTypes Types { get; }
 
-    /// <summary>The mesh generators that "Mesh" asset files name.</summary>
-    public MeshGenerators MeshGenerators { get; } = new();
+    /// <summary>The generators that "Mesh" asset files name.</summary>
+    public AssetGenerators<Mesh> Meshes { get; } = new();
+
+    /// <summary>The generators that "Texture" asset files name.</summary>
+    public AssetGenerators<Texture> Textures { get; } = new();
+
+    /// <summary>The generators that "AudioClip" asset files name.</summary>
+    public AssetGenerators<AudioClip> Sounds { get; } = new();
 
     public IReadOnlyList<ContentProblem> Problems => _problems;
 
@@ -168,10 +176,10 @@ public sealed class ContentLibrary
     private EngineObject? ReadAssetFile(string fullPath, string file)
     {
         var extension = Path.GetExtension(file).ToLowerInvariant();
+        var name = AssetName(file);
+        string error;
         switch (extension)
         {
-            case ".obj":
-                return ObjReader.Read(File.ReadAllText(fullPath), AssetName(file), out var objError) ?? Fail(file, objError);
             case ".json":
                 if (!TryParse(fullPath, file, out var document))
                 {
@@ -183,8 +191,24 @@ public sealed class ContentLibrary
                     return ReadJsonAsset(document!.RootElement, file);
                 }
 
+            case ".obj":
+                return ObjReader.Read(File.ReadAllText(fullPath), name, out error) ?? Fail(file, error);
+            case ".png":
+                return ImageReaders.ReadPng(File.ReadAllBytes(fullPath), name, out error) ?? Fail(file, error);
+            case ".ppm" or ".pgm" or ".pnm":
+                return ImageReaders.ReadPpm(File.ReadAllBytes(fullPath), name, out error) ?? Fail(file, error);
+            case ".wav":
+                try
+                {
+                    return AudioClip.FromWav(File.ReadAllBytes(fullPath), name);
+                }
+                catch (InvalidDataException e)
+                {
+                    return Fail(file, e.Message);
+                }
+
             default:
-                return Fail(file, $"no reader for '{extension}' files; assets are .json descriptors or .obj meshes");
+                return Fail(file, $"no reader for '{extension}' files; assets are .json, .obj, .png, .ppm or .wav");
         }
     }
 
@@ -195,32 +219,53 @@ public sealed class ContentLibrary
             return Fail(file, "an asset file needs \"type\", the class of the asset");
         }
 
-        var typeName = typeJson.GetString()!;
-        if (typeName == nameof(Mesh))
+        switch (typeJson.GetString())
         {
-            return MeshGenerators.Generate(json, file, this);
+            case nameof(Mesh):
+                return Meshes.Generate(json, file, this);
+            case nameof(Texture):
+                return Textures.Generate(json, file, this);
+            case nameof(AudioClip):
+                return Sounds.Generate(json, file, this);
         }
 
-        if (!Types.TryFindAsset(typeName, out var type, out var error))
+        if (!Types.TryFindAsset(typeJson.GetString()!, out var type, out var error))
         {
             return Fail(file, error);
         }
 
         foreach (var property in json.EnumerateObject())
         {
-            if (property.Name is not ("type" or "fields" or "$schema" or "$comment"))
+            if (property.Name is not ("type" or "fields") && !property.Name.StartsWith('$'))
             {
                 Report(file, "", property.Name, $"unknown key '{property.Name}'; an asset file has \"type\" and \"fields\"");
             }
         }
 
-        var asset = (EngineObject)SerializedFields.CreateInstance(type);
+        var asset = CreateAsset(type);
+        if (asset is null)
+        {
+            return Fail(file, $"a {type.Name} cannot be written as a file of fields");
+        }
 
         // Cached before its fields are read, so assets may refer to each other in a ring.
         _assets[file] = asset;
         var values = new ValueReader(this, file, objects: null);
         values.BindFields(asset, json.TryGetProperty("fields", out var fields) ? fields : null, "", type.Name);
         return asset;
+    }
+
+    /// <summary>A fresh asset with the defaults its class gives; null for a class that needs constructor arguments.</summary>
+    private static EngineObject? CreateAsset(Type type)
+    {
+        if (type == typeof(Material))
+        {
+            return new Material();
+        }
+
+        return typeof(Asset).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is not null
+            ? (EngineObject)SerializedFields.CreateInstance(type)
+            : null;
     }
 
     private void ReadSceneRoots(JsonElement json, string file, List<GameObject> roots)

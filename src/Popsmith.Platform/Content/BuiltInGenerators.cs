@@ -1,0 +1,74 @@
+using Popsmith.Platform.Audio;
+using Popsmith.Platform.Rendering;
+
+namespace Popsmith.Platform.Content;
+
+/// <summary>The generators every content library starts with; a host or the game may register more.</summary>
+internal static class BuiltInGenerators
+{
+    public static void AddTo(ContentLibrary library)
+    {
+        library.Meshes.Register("quad", p => MeshGenerator.Quad(p.Name));
+
+        library.Textures.Register("solid", p => Texture.Solid(p.Color("color", Color.White), p.Count("width", 1, 1), p.Count("height", 1, 1), p.Name));
+        library.Textures.Register("checker", Checker);
+
+        library.Sounds.Register("tone", p => AudioClip.Tone(p.Name, p.Positive("frequency", 440f), p.Positive("seconds", 0.2f), p.Count("sampleRate", 22050, 8000), p.Float("volume", 0.5f)));
+        library.Sounds.Register("silence", p => AudioClip.Silence(p.Name, p.Positive("seconds", 0.1f), p.Count("sampleRate", 22050, 8000)));
+        library.Sounds.Register("pop", p => Pop(p.Name, p.Positive("frequency", 520f), p.Positive("seconds", 0.09f), p.Float("drop", 0.45f), p.Float("volume", 0.6f), p.Count("sampleRate", 22050, 8000)));
+    }
+
+    /// <summary>Squares of two colours, <c>cells</c> across and down, <c>size</c> pixels each.</summary>
+    private static Texture Checker(GeneratorParameters p)
+    {
+        var a = p.Color("color", Color.White);
+        var b = p.Color("otherColor", Color.Gray);
+        var cells = p.Count("cells", 8, 1);
+        var size = p.Count("size", 8, 1);
+        var texture = new Texture(cells * size, cells * size, p.Name);
+        for (var y = 0; y < texture.Height; y++)
+        {
+            for (var x = 0; x < texture.Width; x++)
+            {
+                texture.SetPixel(x, y, ((x / size) + (y / size)) % 2 == 0 ? a : b);
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>
+    /// A bubble pop: a sine whose pitch falls by <paramref name="drop"/> of itself over the sound, under a fast
+    /// attack and an exponential fade, with a short click of noise at the start. The noise is seeded, so the
+    /// same file always gives the same samples.
+    /// </summary>
+    public static AudioClip Pop(string name, float frequency, float seconds, float drop, float volume, int sampleRate)
+    {
+        var frames = Math.Max((int)(seconds * sampleRate), 1);
+        var samples = new float[frames];
+        var attack = Math.Max(sampleRate / 500, 1);
+        var click = Math.Max(sampleRate / 400, 1);
+        var phase = 0.0;
+        var noise = 0x2545F491u;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (float)i / frames;
+            var pitch = frequency * (1f - (drop * t));
+            phase += 2.0 * Math.PI * pitch / sampleRate;
+            var envelope = MathF.Min(1f, (float)i / attack) * MathF.Exp(-5f * t);
+            var sample = MathF.Sin((float)phase) * envelope;
+            if (i < click)
+            {
+                noise ^= noise << 13;
+                noise ^= noise >> 17;
+                noise ^= noise << 5;
+                sample += ((noise / (float)uint.MaxValue * 2f) - 1f) * 0.3f * (1f - ((float)i / click));
+            }
+
+            samples[i] = Math.Clamp(sample * volume, -1f, 1f);
+        }
+
+        return new AudioClip(name, samples, sampleRate);
+    }
+}
