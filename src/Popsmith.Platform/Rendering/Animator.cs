@@ -1,16 +1,8 @@
 using System.Numerics;
 using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Tweening;
 
 namespace Popsmith.Platform.Rendering;
-
-/// <summary>How an animator state's pose change runs over its time.</summary>
-public enum PoseCurve
-{
-    Linear,
-
-    /// <summary>Starts and ends gently (smoothstep).</summary>
-    EaseInOut,
-}
 
 /// <summary>
 /// An authored state of an <see cref="Animator"/>: the trigger that leads to it (from any other state) and the
@@ -34,7 +26,8 @@ public sealed class AnimatorState
 
     public float Duration = 0.5f;
 
-    public PoseCurve Curve = PoseCurve.EaseInOut;
+    /// <summary>How the pose change runs over its time.</summary>
+    public Ease Ease = Ease.InOutSine;
 }
 
 /// <summary>
@@ -162,7 +155,7 @@ public sealed class Animator : Behaviour
         _elapsed += deltaTime;
         var duration = _current.Duration;
         var t = duration > 0f ? Math.Clamp(_elapsed / duration, 0f, 1f) : 1f;
-        var k = _current.Curve == PoseCurve.Linear ? t : t * t * (3f - (2f * t));
+        var k = Easing.Evaluate(_current.Ease, t);
         var target = PoseTarget;
         target.LocalPosition = Vector3.Lerp(_fromPosition, _current.LocalPosition, k);
         target.LocalRotation = Quaternion.Slerp(_fromRotation, EulerAngles.ToQuaternion(_current.LocalEulerAngles), k);

@@ -34,6 +34,7 @@ public sealed class Camera : Behaviour
     private RenderTarget? _targetTexture;
     private CameraRenderType _renderType = CameraRenderType.Base;
     private List<Camera> _cameraStack = [];
+    private bool _renderUnlit;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView
@@ -98,6 +99,16 @@ public sealed class Camera : Behaviour
         set => _renderType = value;
     }
 
+    /// <summary>
+    /// Draws every material as unlit base colour times base map (a measuring camera, whose empty spots must
+    /// read pure white). The CPU renderer draws everything unlit anyway.
+    /// </summary>
+    public bool RenderUnlit
+    {
+        get => _renderUnlit;
+        set => _renderUnlit = value;
+    }
+
     /// <summary>Overlay cameras a base camera draws after itself, in order, into the same picture.</summary>
     public List<Camera> CameraStack => _cameraStack;
 
@@ -149,6 +160,13 @@ public sealed class Camera : Behaviour
     }
 
     public Matrix4x4 ProjectionMatrix => CreateProjection(_fieldOfView, Aspect, _nearClip, _farClip);
+
+    /// <summary>
+    /// The projection for drawing into a picture of this size (an overlay in a base camera's stack draws into
+    /// the base's picture): a set aspect wins, else the picture's shape.
+    /// </summary>
+    public Matrix4x4 GetProjectionMatrix(int pixelWidth, int pixelHeight) =>
+        CreateProjection(_fieldOfView, _aspect > 0f ? _aspect : (float)Math.Max(pixelWidth, 1) / Math.Max(pixelHeight, 1), _nearClip, _farClip);
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 

@@ -1,20 +1,306 @@
+using System.Numerics;
+
 namespace Popsmith.Platform.Rendering;
 
-/// <summary>Draws one camera's view of the visible renderers into a render target's CPU pixels.</summary>
+/// <summary>
+/// Draws one camera's view of the visible renderers into a render target's CPU pixels: triangles clipped at
+/// the near plane, sampled at pixel centres with a depth buffer, unlit base colour times base map. Opaque
+/// renderers first, then alpha and additive ones from far to near without writing depth.
+/// </summary>
 internal sealed class CpuRasterizer
 {
+    private static readonly Comparison<(float Depth, Renderer Renderer)> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private readonly List<Renderer> _visible = [];
+    private readonly List<(float Depth, Renderer Renderer)> _blended = [];
+    private readonly ClipVertex[] _polygon = new ClipVertex[4];
+    private float[] _depth = [];
+    private byte[] _pixels = [];
+    private int _width;
+    private int _height;
+    private Matrix4x4 _viewProjection;
+
     public void Draw(Camera camera, RenderTarget target, bool clear)
     {
+        _width = target.Width;
+        _height = target.Height;
+        _pixels = target.CpuBuffer;
+        if (_depth.Length != _width * _height)
+        {
+            _depth = new float[_width * _height];
+        }
+
+        Array.Fill(_depth, float.PositiveInfinity);
         if (clear)
         {
-            Clear(target, camera.BackgroundColor);
+            ClearColor(camera.BackgroundColor);
+        }
+
+        var registry = Engine.CurrentOrNull?.FindSystem<RenderRegistry>();
+        if (registry is null)
+        {
+            return;
+        }
+
+        _viewProjection = camera.ViewMatrix * camera.GetProjectionMatrix(_width, _height);
+        registry.GetVisibleRenderers(camera, _visible);
+        _blended.Clear();
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        foreach (var renderer in _visible)
+        {
+            if (renderer.ResolveBlend() == BlendMode.Opaque && renderer is not ParticleSystemRenderer)
+            {
+                DrawRenderer(renderer, camera);
+            }
+            else
+            {
+                _blended.Add((Vector3.Dot(renderer.Transform.Position - eye, forward), renderer));
+            }
+        }
+
+        _blended.Sort(FarToNear);
+        foreach (var (_, renderer) in _blended)
+        {
+            DrawRenderer(renderer, camera);
+        }
+
+        _visible.Clear();
+        _blended.Clear();
+    }
+
+    private void DrawRenderer(Renderer renderer, Camera camera)
+    {
+        var material = renderer.SharedMaterial;
+        var surface = new Surface(
+            renderer.ResolveBaseColor(),
+            renderer.ResolveBaseMap(),
+            renderer.ResolveBaseMapST(),
+            renderer.ResolveBlend(),
+            material?.DoubleSided ?? false);
+        switch (renderer)
+        {
+            case MeshRenderer meshRenderer when meshRenderer.Mesh is { } mesh:
+                DrawMesh(mesh.Positions, mesh.Uvs, mesh.Indices, meshRenderer.LocalToWorldMatrix, surface);
+                break;
+            case SkinnedMeshRenderer skinned when skinned.SharedMesh is { } mesh:
+                DrawMesh(skinned.GetDeformedPositions(), mesh.Uvs, mesh.Indices, skinned.LocalToWorldMatrix, surface);
+                break;
+            case SpriteRenderer sprite:
+                var quad = SpriteRenderer.QuadMesh;
+                var spriteSurface = surface with { Tint = sprite.ResolveSpriteColor(), Map = sprite.ResolveSpriteMap(), DoubleSided = true };
+                DrawMesh(quad.Positions, quad.Uvs, quad.Indices, sprite.SpriteMatrix, spriteSurface);
+                break;
+            case ParticleSystemRenderer particles when particles.ParticleSystem is { } system:
+                DrawParticles(system, camera, surface with { DoubleSided = true, Blend = surface.Blend == BlendMode.Opaque ? BlendMode.Alpha : surface.Blend });
+                break;
         }
     }
 
-    private static void Clear(RenderTarget target, Color color)
+    private void DrawMesh(Vector3[] positions, Vector2[] uvs, int[] indices, Matrix4x4 localToWorld, in Surface surface)
+    {
+        var mvp = localToWorld * _viewProjection;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            DrawTriangle(
+                new ClipVertex(Vector4.Transform(new Vector4(positions[a], 1f), mvp), uvs[a]),
+                new ClipVertex(Vector4.Transform(new Vector4(positions[b], 1f), mvp), uvs[b]),
+                new ClipVertex(Vector4.Transform(new Vector4(positions[c], 1f), mvp), uvs[c]),
+                surface);
+        }
+    }
+
+    private void DrawParticles(ParticleSystem system, Camera camera, Surface surface)
+    {
+        var right = -camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var tint = surface.Tint;
+        foreach (var p in system.Particles)
+        {
+            var half = p.Size * 0.5f;
+            var r = right * half;
+            var u = up * half;
+            var color = p.Color * tint;
+            if (system.FadeOut)
+            {
+                color = color with { A = color.A * (1f - p.Progress) };
+            }
+
+            var particleSurface = surface with { Tint = color };
+            var v0 = new ClipVertex(Vector4.Transform(new Vector4(p.Position - r - u, 1f), _viewProjection), new Vector2(0f, 0f));
+            var v1 = new ClipVertex(Vector4.Transform(new Vector4(p.Position + r - u, 1f), _viewProjection), new Vector2(1f, 0f));
+            var v2 = new ClipVertex(Vector4.Transform(new Vector4(p.Position + r + u, 1f), _viewProjection), new Vector2(1f, 1f));
+            var v3 = new ClipVertex(Vector4.Transform(new Vector4(p.Position - r + u, 1f), _viewProjection), new Vector2(0f, 1f));
+            DrawTriangle(v0, v1, v2, particleSurface);
+            DrawTriangle(v0, v2, v3, particleSurface);
+        }
+    }
+
+    /// <summary>Clips against the near plane (z ≥ -w in clip space), then fills the one or two triangles left.</summary>
+    private void DrawTriangle(ClipVertex a, ClipVertex b, ClipVertex c, in Surface surface)
+    {
+        var inA = a.Position.Z >= -a.Position.W;
+        var inB = b.Position.Z >= -b.Position.W;
+        var inC = c.Position.Z >= -c.Position.W;
+        if (inA && inB && inC)
+        {
+            Fill(a, b, c, surface);
+            return;
+        }
+
+        if (!inA && !inB && !inC)
+        {
+            return;
+        }
+
+        var count = 0;
+        ClipEdge(a, b, inA, inB, ref count);
+        ClipEdge(b, c, inB, inC, ref count);
+        ClipEdge(c, a, inC, inA, ref count);
+        for (var i = 1; i + 1 < count; i++)
+        {
+            Fill(_polygon[0], _polygon[i], _polygon[i + 1], surface);
+        }
+    }
+
+    private void ClipEdge(ClipVertex from, ClipVertex to, bool fromIn, bool toIn, ref int count)
+    {
+        if (fromIn)
+        {
+            _polygon[count++] = from;
+        }
+
+        if (fromIn != toIn && count < _polygon.Length)
+        {
+            var df = from.Position.Z + from.Position.W;
+            var dt = to.Position.Z + to.Position.W;
+            var t = df / (df - dt);
+            _polygon[count++] = new ClipVertex(Vector4.Lerp(from.Position, to.Position, t), Vector2.Lerp(from.Uv, to.Uv, t));
+        }
+    }
+
+    private void Fill(in ClipVertex a, in ClipVertex b, in ClipVertex c, in Surface surface)
+    {
+        if (a.Position.W <= 0f || b.Position.W <= 0f || c.Position.W <= 0f)
+        {
+            return;
+        }
+
+        // Pixel coordinates with y up, as the screen counts them; rows are flipped only when written.
+        var ia = 1f / a.Position.W;
+        var ib = 1f / b.Position.W;
+        var ic = 1f / c.Position.W;
+        var pa = ToPixel(a.Position, ia);
+        var pb = ToPixel(b.Position, ib);
+        var pc = ToPixel(c.Position, ic);
+        var area = Edge(pa, pb, pc);
+        if (area == 0f || (area < 0f && !surface.DoubleSided))
+        {
+            return;
+        }
+
+        var za = a.Position.Z * ia;
+        var zb = b.Position.Z * ib;
+        var zc = c.Position.Z * ic;
+        var minX = Math.Max((int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))), 0);
+        var maxX = Math.Min((int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))), _width - 1);
+        var minY = Math.Max((int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))), 0);
+        var maxY = Math.Min((int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))), _height - 1);
+        var inverseArea = 1f / area;
+        for (var y = minY; y <= maxY; y++)
+        {
+            for (var x = minX; x <= maxX; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var wa = Edge(pb, pc, p) * inverseArea;
+                var wb = Edge(pc, pa, p) * inverseArea;
+                var wc = Edge(pa, pb, p) * inverseArea;
+                if (wa < 0f || wb < 0f || wc < 0f)
+                {
+                    continue;
+                }
+
+                var z = (wa * za) + (wb * zb) + (wc * zc);
+                if (z < -1f || z > 1f)
+                {
+                    continue;
+                }
+
+                var index = ((_height - 1 - y) * _width) + x;
+                if (z >= _depth[index])
+                {
+                    continue;
+                }
+
+                var color = surface.Tint;
+                if (surface.Map is { } map)
+                {
+                    var w = (wa * ia) + (wb * ib) + (wc * ic);
+                    var uv = ((a.Uv * (wa * ia)) + (b.Uv * (wb * ib)) + (c.Uv * (wc * ic))) / w;
+                    var st = surface.ST;
+                    color *= map.Sample(new Vector2((uv.X * st.X) + st.Z, (uv.Y * st.Y) + st.W));
+                }
+
+                Write(index, color, surface.Blend, z);
+            }
+        }
+    }
+
+    private void Write(int index, Color color, BlendMode blend, float z)
+    {
+        var o = index * 4;
+        switch (blend)
+        {
+            case BlendMode.Opaque:
+                _depth[index] = z;
+                Store(o, color.R, color.G, color.B, color.A);
+                break;
+            case BlendMode.Alpha:
+                {
+                    var k = Math.Clamp(color.A, 0f, 1f);
+                    Store(
+                        o,
+                        (color.R * k) + (_pixels[o] / 255f * (1f - k)),
+                        (color.G * k) + (_pixels[o + 1] / 255f * (1f - k)),
+                        (color.B * k) + (_pixels[o + 2] / 255f * (1f - k)),
+                        k + (_pixels[o + 3] / 255f * (1f - k)));
+                    break;
+                }
+
+            case BlendMode.Additive:
+                {
+                    var k = Math.Clamp(color.A, 0f, 1f);
+                    Store(
+                        o,
+                        (_pixels[o] / 255f) + (color.R * k),
+                        (_pixels[o + 1] / 255f) + (color.G * k),
+                        (_pixels[o + 2] / 255f) + (color.B * k),
+                        _pixels[o + 3] / 255f);
+                    break;
+                }
+        }
+    }
+
+    private void Store(int offset, float r, float g, float b, float a)
+    {
+        _pixels[offset] = ToByte(r);
+        _pixels[offset + 1] = ToByte(g);
+        _pixels[offset + 2] = ToByte(b);
+        _pixels[offset + 3] = ToByte(a);
+    }
+
+    private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
+
+    private Vector2 ToPixel(Vector4 clip, float inverseW) =>
+        new(((clip.X * inverseW) + 1f) * 0.5f * _width, ((clip.Y * inverseW) + 1f) * 0.5f * _height);
+
+    private static float Edge(Vector2 a, Vector2 b, Vector2 p) => ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
+
+    private void ClearColor(Color color)
     {
         var (r, g, b, a) = color.ToBytes();
-        var pixels = target.CpuPixels;
+        var pixels = _pixels;
         for (var i = 0; i < pixels.Length; i += 4)
         {
             pixels[i] = r;
@@ -23,4 +309,8 @@ internal sealed class CpuRasterizer
             pixels[i + 3] = a;
         }
     }
+
+    private readonly record struct ClipVertex(Vector4 Position, Vector2 Uv);
+
+    private readonly record struct Surface(Color Tint, TextureSource? Map, Vector4 ST, BlendMode Blend, bool DoubleSided);
 }

@@ -21,6 +21,8 @@ public sealed class RenderTarget : TextureSource
     /// <summary>The CPU copy as R, G, B, A bytes, rows top first; the CPU renderer writes here.</summary>
     public Span<byte> CpuPixels => _cpuPixels;
 
+    internal byte[] CpuBuffer => _cpuPixels;
+
     /// <summary>Copies a rectangle (image order) into a new 24-bit image of the rectangle's size.</summary>
     public RgbImage ReadPixels(PixelRect rect)
     {

@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Popsmith.Platform.Rendering;
+
+/// <summary>The flat shapes of toys and mould parts.</summary>
+public enum ToyShape
+{
+    Square,
+    Circle,
+    Heart,
+    Star,
+    Flower,
+    Hexagon,
+}
+
+/// <summary>Closed outlines in the XY plane, about <c>size</c> across, centred on the origin, counter-clockwise.</summary>
+public static class Outlines
+{
+    public static Vector2[] Of(ToyShape shape, float size = 1f) => shape switch
+    {
+        ToyShape.Square => RoundedSquare(size, size * 0.15f),
+        ToyShape.Circle => Circle(size * 0.5f),
+        ToyShape.Heart => Heart(size),
+        ToyShape.Star => Star(size * 0.5f, size * 0.24f),
+        ToyShape.Flower => Flower(size * 0.5f),
+        ToyShape.Hexagon => Circle(size * 0.5f, 6),
+        _ => Circle(size * 0.5f),
+    };
+
+    public static Vector2[] Circle(float radius, int points = 24)
+    {
+        var outline = new Vector2[Math.Max(points, 3)];
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var a = 2f * MathF.PI * i / outline.Length;
+            outline[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+
+        return outline;
+    }
+
+    /// <summary>A square with quarter-circle corners of the given radius.</summary>
+    public static Vector2[] RoundedSquare(float size, float cornerRadius, int pointsPerCorner = 4)
+    {
+        var half = size * 0.5f;
+        cornerRadius = Math.Clamp(cornerRadius, 0f, half);
+        var inner = half - cornerRadius;
+        Vector2[] centres = [new(inner, inner), new(-inner, inner), new(-inner, -inner), new(inner, -inner)];
+        var steps = Math.Max(pointsPerCorner, 1);
+        var outline = new Vector2[4 * (steps + 1)];
+        var k = 0;
+        for (var c = 0; c < 4; c++)
+        {
+            for (var s = 0; s <= steps; s++)
+            {
+                var a = (MathF.PI * 0.5f * c) + (MathF.PI * 0.5f * s / steps);
+                outline[k++] = centres[c] + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * cornerRadius);
+            }
+        }
+
+        return outline;
+    }
+
+    /// <summary>The classic parametric heart, scaled to about <paramref name="size"/> across.</summary>
+    public static Vector2[] Heart(float size, int points = 32)
+    {
+        var outline = new Vector2[Math.Max(points, 8)];
+        var scale = size / 34f;
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var t = 2f * MathF.PI * i / outline.Length;
+            var sin = MathF.Sin(t);
+            var x = 16f * sin * sin * sin;
+            var y = (13f * MathF.Cos(t)) - (5f * MathF.Cos(2f * t)) - (2f * MathF.Cos(3f * t)) - MathF.Cos(4f * t);
+            outline[i] = new Vector2(x, y + 2.5f) * scale;
+        }
+
+        return outline;
+    }
+
+    public static Vector2[] Star(float outerRadius, float innerRadius, int tips = 5)
+    {
+        tips = Math.Max(tips, 3);
+        var outline = new Vector2[tips * 2];
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var a = (MathF.PI * 0.5f) + (MathF.PI * i / tips);
+            var r = i % 2 == 0 ? outerRadius : innerRadius;
+            outline[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+
+        return outline;
+    }
+
+    /// <summary>Round petals around a centre: the radius swells and dips <paramref name="petals"/> times.</summary>
+    public static Vector2[] Flower(float radius, int petals = 6, int points = 48)
+    {
+        var outline = new Vector2[Math.Max(points, petals * 4)];
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var a = 2f * MathF.PI * i / outline.Length;
+            var r = radius * (0.78f + (0.22f * MathF.Abs(MathF.Cos(petals * a * 0.5f))));
+            outline[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+
+        return outline;
+    }
+}
