@@ -1,10 +1,8 @@
+using Popsmith.Platform.Raylib.Hosting;
+
 namespace Popsmith;
 
 internal static class Program
 {
-    private static int Main()
-    {
-        Console.WriteLine("Popsmith");
-        return 0;
-    }
+    private static int Main() => RaylibHost.RunGame(new RaylibHostOptions(), static _ => { });
 }

@@ -1,0 +1,67 @@
+using System.Runtime.InteropServices;
+
+namespace Popsmith.Platform.Raylib.Hosting;
+
+/// <summary>
+/// Raylib takes the whole process down when it cannot open a display, so the host asks first, before
+/// any raylib call: is a display named, and does an X display by that name answer?
+/// </summary>
+public static partial class DisplayCheck
+{
+    public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
+
+    public const int NoDisplayExitCode = 2;
+
+    /// <summary>Null when a window can be opened, otherwise the one line that says why not.</summary>
+    public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, XDisplayAnswers);
+
+    public static string? FindProblem(Func<string, string?> environment, Func<string, bool?> xDisplayAnswers)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        var x = environment("DISPLAY");
+        var wayland = environment("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            return string.IsNullOrEmpty(wayland) ? NoDisplayMessage : null;
+        }
+
+        // A named X display that does not answer crashes raylib just the same.
+        return xDisplayAnswers(x) == false && string.IsNullOrEmpty(wayland)
+            ? $"no display: cannot open X display {x}; set DISPLAY or run under xvfb-run"
+            : null;
+    }
+
+    /// <summary>True or false when libX11 could ask; null when it is not there to ask.</summary>
+    private static bool? XDisplayAnswers(string name)
+    {
+        try
+        {
+            var display = XOpenDisplay(name);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

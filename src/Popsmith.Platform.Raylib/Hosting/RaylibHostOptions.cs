@@ -1,0 +1,28 @@
+namespace Popsmith.Platform.Raylib.Hosting;
+
+/// <summary>How the window opens. The defaults are the game's: a portrait phone-shaped window.</summary>
+public sealed record RaylibHostOptions
+{
+    public string Title { get; init; } = "Popsmith";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public bool Resizable { get; init; } = true;
+
+    public bool VSync { get; init; } = true;
+
+    public bool HighDpi { get; init; } = true;
+
+    /// <summary>Tests and benchmarks draw into a window nobody sees.</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Whether to open the audio device; without one every sound stays silent.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Where F12 puts its pictures.</summary>
+    public string ScreenshotDirectory { get; init; } = "shots";
+
+    public int? Seed { get; init; }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using System.Text;
+using Popsmith.Platform.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Popsmith.Platform.Raylib.Input;
+
+/// <summary>
+/// Reads the window's mouse, first touch and keyboard once per frame. Raylib measures from the top-left
+/// corner in window units; the engine wants pixels from the bottom-left, so the vertical axis is flipped here.
+/// </summary>
+internal sealed class RaylibInput : IInputBackend
+{
+    private static readonly (KeyboardKey Raylib, Key Engine, bool Repeats)[] Keys =
+    [
+        (KeyboardKey.Enter, Key.Enter, false),
+        (KeyboardKey.KpEnter, Key.Enter, false),
+        (KeyboardKey.Backspace, Key.Backspace, true),
+        (KeyboardKey.Escape, Key.Escape, false),
+        (KeyboardKey.Left, Key.Left, true),
+        (KeyboardKey.Right, Key.Right, true),
+        (KeyboardKey.Delete, Key.Delete, true),
+        (KeyboardKey.F12, Key.F12, false),
+    ];
+
+    private readonly StringBuilder _typed = new();
+    private bool _held;
+    private Vector2 _position;
+    private bool _hasPosition;
+
+    public void Poll(InputState state)
+    {
+        state.ClearFrameEvents();
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        state.ScreenWidth = width;
+        state.ScreenHeight = height;
+
+        var touching = GetTouchPointCount() > 0;
+        var raw = touching ? GetTouchPosition(0) : GetMousePosition();
+        var position = new Vector2(raw.X, height - raw.Y);
+        var held = touching || IsMouseButtonDown(MouseButton.Left);
+        var pressed = IsMouseButtonPressed(MouseButton.Left);
+        var released = IsMouseButtonReleased(MouseButton.Left);
+
+        state.PointerWentDown = pressed || (held && !_held);
+        state.PointerWentUp = released || (!held && _held);
+        state.PointerHeld = held;
+        state.PointerDelta = _hasPosition ? position - _position : Vector2.Zero;
+        state.PointerPosition = position;
+        state.ScrollDelta = GetMouseWheelMove();
+        _position = position;
+        _hasPosition = true;
+        _held = held;
+
+        PollKeys(state);
+        PollTypedText(state);
+    }
+
+    private static void PollKeys(InputState state)
+    {
+        foreach (var (raylibKey, engineKey, repeats) in Keys)
+        {
+            if (IsKeyPressed(raylibKey) || (repeats && IsKeyPressedRepeat(raylibKey)))
+            {
+                if (!state.KeyWentDown(engineKey))
+                {
+                    state.AddKeyDown(engineKey);
+                }
+            }
+        }
+    }
+
+    private void PollTypedText(InputState state)
+    {
+        var codepoint = GetCharPressed();
+        if (codepoint == 0)
+        {
+            return;
+        }
+
+        _typed.Clear();
+        Span<char> utf16 = stackalloc char[2];
+        while (codepoint != 0)
+        {
+            if (codepoint >= 32 && Rune.IsValid(codepoint))
+            {
+                var length = new Rune(codepoint).EncodeToUtf16(utf16);
+                _typed.Append(utf16[..length]);
+            }
+
+            codepoint = GetCharPressed();
+        }
+
+        state.TypedText = _typed.ToString();
+    }
+}
