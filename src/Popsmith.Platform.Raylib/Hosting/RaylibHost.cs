@@ -1,7 +1,11 @@
 using Popsmith.Platform.Input;
 using Popsmith.Platform.Raylib.Input;
+using Popsmith.Platform.Raylib.Rendering;
+using Popsmith.Platform.Raylib.Ui;
+using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Services;
+using Popsmith.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -16,6 +20,7 @@ namespace Popsmith.Platform.Raylib.Hosting;
 public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibHostOptions _options;
+    private readonly UiPainter _painter;
     private string? _pendingScreenshot;
     private bool _disposed;
 
@@ -36,6 +41,14 @@ public sealed class RaylibHost : IDisposable
         Engine = new Engine(new RaylibInput());
         Engine.Input.ScreenWidth = GetScreenWidth();
         Engine.Input.ScreenHeight = GetScreenHeight();
+        Renderer = new GpuRenderer();
+        Engine.AddSystem(Renderer);
+        Graphics.Backend = Renderer;
+        var font = UiFont.Load();
+        TextMeasuring.Current = font;
+        _painter = new UiPainter(Renderer.Textures, font);
+        var interfaceBuilder = Engine.GetSystem<UiRenderer>();
+        Renderer.AfterCameras = () => _painter.Draw(interfaceBuilder.Build(), GetScreenHeight());
         if (options.Seed is { } seed)
         {
             SharedRandom.Seed(seed);
@@ -45,6 +58,8 @@ public sealed class RaylibHost : IDisposable
     public Engine Engine { get; }
 
     public Scene Scene => Engine.Scene;
+
+    internal GpuRenderer Renderer { get; }
 
     public bool ShouldClose
     {
@@ -154,6 +169,8 @@ public sealed class RaylibHost : IDisposable
         WindowThread.Check();
         _disposed = true;
         Engine.Dispose();
+        _painter.Dispose();
+        TextMeasuring.Current = new ApproximateTextMeasurer();
         CloseWindow();
         WindowThread.Release();
     }

@@ -1,0 +1,411 @@
+using System.Numerics;
+using Popsmith.Platform.Hosting;
+using Popsmith.Platform.Raylib.Hosting;
+using Popsmith.Platform.Rendering;
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Timing;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using BlendMode = Popsmith.Platform.Rendering.BlendMode;
+using Camera = Popsmith.Platform.Rendering.Camera;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Popsmith.Platform.Raylib.Rendering;
+
+/// <summary>
+/// The window's renderer. At frame step 7 it draws every enabled base camera by depth (each followed by the
+/// overlay cameras of its stack) into its render target or onto the screen, then hands the screen to the
+/// interface painter. A camera asked to render on demand is drawn at once, whatever the frame is doing.
+/// Opaque renderers that share a mesh and a surface go out as one instanced draw: on a software GL the
+/// cost of a frame is mostly the number of draws and vertices.
+/// </summary>
+internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDisposable
+{
+    private const int InstancingThreshold = 4;
+    private const int MaxBlendShapes = 16;
+
+    private readonly MeshShader _lit;
+    private readonly MeshShader _litInstanced;
+    private readonly MeshShader _unlit;
+    private readonly MeshShader _unlitInstanced;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextures _textures = new();
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer> _visible = [];
+    private readonly DrawItemList _opaque = new();
+    private readonly DrawItemList _transparent = new();
+    private readonly float[] _weights = new float[MaxBlendShapes];
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private bool _disposed;
+
+    public GpuRenderer()
+    {
+        WindowThread.Check();
+        _lit = MeshShader.Load("lit.frag", instanced: false);
+        _litInstanced = MeshShader.Load("lit.frag", instanced: true);
+        _unlit = MeshShader.Load("unlit.frag", instanced: false);
+        _unlitInstanced = MeshShader.Load("unlit.frag", instanced: true);
+    }
+
+    public SceneLighting Lighting { get; set; } = SceneLighting.Default;
+
+    /// <summary>Drawn onto the screen after the cameras (the screen interface).</summary>
+    public Action? AfterCameras { get; set; }
+
+    public GpuMeshCache Meshes => _meshes;
+
+    public GpuTextures Textures => _textures;
+
+    /// <summary>Draw calls issued since the host last reset the count, for benchmarks.</summary>
+    public int DrawCalls { get; set; }
+
+    public void RenderFrame()
+    {
+        WindowThread.Check();
+        ClearBackground(Raylib_cs.Color.Black);
+        var registry = Engine.Current.FindSystem<RenderRegistry>();
+        if (registry is not null)
+        {
+            registry.GetCamerasByDepth(_cameras);
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                if (_cameras[i].RenderType == CameraRenderType.Base)
+                {
+                    Render(_cameras[i]);
+                }
+            }
+
+            _cameras.Clear();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        AfterCameras?.Invoke();
+        _meshes.EndFrame();
+        if (Time.FrameCount % 120 == 0)
+        {
+            _textures.ReleaseDestroyed();
+        }
+    }
+
+    public void Render(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        WindowThread.Check();
+        var target = camera.TargetTexture;
+        if (target is not null)
+        {
+            BeginTextureMode(_textures.GetRenderTexture(target));
+        }
+
+        var isBase = camera.RenderType == CameraRenderType.Base;
+        DrawCamera(camera, clear: isBase);
+        if (isBase)
+        {
+            var stack = camera.CameraStack;
+            for (var i = 0; i < stack.Count; i++)
+            {
+                var overlay = stack[i];
+                if (overlay is not null && overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
+                {
+                    DrawCamera(overlay, clear: false);
+                }
+            }
+        }
+
+        if (target is not null)
+        {
+            EndTextureMode();
+            target.MarkRendered();
+        }
+    }
+
+    public void ReadPixels(RenderTarget source, PixelRect rect, RgbImage destination, int destX, int destY)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        WindowThread.Check();
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromTexture(_textures.GetRenderTexture(source).Texture);
+        try
+        {
+            // GL hands the picture back bottom row first; the engine's images are top row first.
+            var pixels = (byte*)image.Data;
+            for (var row = 0; row < rect.Height; row++)
+            {
+                var sy = rect.Y + row;
+                var dy = destY + row;
+                if ((uint)sy >= (uint)image.Height || (uint)dy >= (uint)destination.Height)
+                {
+                    continue;
+                }
+
+                var glRow = image.Height - 1 - sy;
+                for (var column = 0; column < rect.Width; column++)
+                {
+                    var sx = rect.X + column;
+                    var dx = destX + column;
+                    if ((uint)sx >= (uint)image.Width || (uint)dx >= (uint)destination.Width)
+                    {
+                        continue;
+                    }
+
+                    var s = ((glRow * image.Width) + sx) * 4;
+                    destination.SetPixel(dx, dy, pixels[s], pixels[s + 1], pixels[s + 2]);
+                }
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _meshes.Dispose();
+        _textures.Dispose();
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        _unlit.Dispose();
+        _unlitInstanced.Dispose();
+    }
+
+    private void DrawCamera(Camera camera, bool clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clear)
+        {
+            ClearBackground(ToRaylib(camera.BackgroundColor));
+        }
+        else
+        {
+            GlDirect.ClearDepth();
+        }
+
+        var cameraPosition = camera.Transform.Position;
+        var cameraForward = camera.Transform.Forward;
+        Begin3D(camera);
+        _lit.SetLighting(Lighting, cameraPosition);
+        _litInstanced.SetLighting(Lighting, cameraPosition);
+
+        var registry = Engine.Current.GetSystem<RenderRegistry>();
+        registry.GetVisibleRenderers(camera, _visible);
+        var frustum = new ViewFrustum(camera);
+        _opaque.Clear();
+        _transparent.Clear();
+        for (var i = 0; i < _visible.Count; i++)
+        {
+            Collect(_visible[i], frustum, cameraPosition, cameraForward);
+        }
+
+        _visible.Clear();
+        DrawOpaque();
+        DrawTransparent();
+        End3D();
+    }
+
+    private void Collect(Renderer renderer, in ViewFrustum frustum, Vector3 cameraPosition, Vector3 cameraForward)
+    {
+        var mesh = renderer switch
+        {
+            MeshRenderer meshRenderer => meshRenderer.Mesh,
+            SkinnedMeshRenderer skinned => skinned.SharedMesh,
+            _ => null,
+        };
+        if (mesh is null || mesh.VertexCount == 0 || mesh.Indices.Length == 0)
+        {
+            return;
+        }
+
+        var world = renderer.LocalToWorldMatrix;
+        var bounds = RenderMath.TransformBounds(mesh.Bounds, world);
+        if (!frustum.MayContain(bounds))
+        {
+            return;
+        }
+
+        GpuMesh gpu;
+        if (renderer is SkinnedMeshRenderer withShapes)
+        {
+            var count = Math.Min(mesh.BlendShapeCount, MaxBlendShapes);
+            for (var s = 0; s < count; s++)
+            {
+                _weights[s] = withShapes.GetBlendShapeWeight(s);
+            }
+
+            gpu = _meshes.Get(mesh, _weights.AsSpan(0, count));
+        }
+        else
+        {
+            gpu = _meshes.Get(mesh);
+        }
+
+        var blend = renderer.ResolveBlend();
+        ref var item = ref blend == BlendMode.Opaque ? ref _opaque.Add() : ref _transparent.Add();
+        item.Mesh = gpu;
+        item.Transform = RaylibMatrix.FromEngine(world);
+        item.BaseColor = renderer.ResolveBaseColor().ToVector4();
+        item.BaseMapScaleOffset = renderer.ResolveBaseMapST();
+        var map = renderer.ResolveBaseMap();
+        var texture = map is not null && EngineObject.IsAlive(map) ? _textures.Get(map) : _textures.WhiteTexture;
+        item.TextureId = texture.Id;
+        item.TextureWidth = texture.Width;
+        item.TextureHeight = texture.Height;
+        item.Unlit = renderer.ResolveUnlit();
+        item.Blend = blend;
+        item.Cull = renderer.SharedMaterial is { DoubleSided: true } ? CullMode.None : world.GetDeterminant() < 0f ? CullMode.Front : CullMode.Back;
+        item.ViewDepth = Vector3.Dot(bounds.Center - cameraPosition, cameraForward);
+    }
+
+    private void DrawOpaque()
+    {
+        var items = _opaque.Items;
+        if (items.Length == 0)
+        {
+            return;
+        }
+
+        items.Sort(default(BatchOrder));
+        Rlgl.DisableColorBlend();
+        var start = 0;
+        while (start < items.Length)
+        {
+            var end = start + 1;
+            while (end < items.Length && items[end].SharesBatchWith(items[start]))
+            {
+                end++;
+            }
+
+            DrawBatch(items[start..end]);
+            start = end;
+        }
+
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawBatch(ReadOnlySpan<DrawItem> batch)
+    {
+        ref readonly var first = ref batch[0];
+        ApplyCull(first.Cull);
+        var texture = TextureOf(first);
+        if (batch.Length < InstancingThreshold)
+        {
+            var shader = first.Unlit ? _unlit : _lit;
+            shader.SetSurface(first.BaseColor, first.BaseMapScaleOffset, texture);
+            foreach (ref readonly var item in batch)
+            {
+                DrawMesh(item.Mesh, shader.Material, item.Transform);
+                DrawCalls++;
+            }
+
+            return;
+        }
+
+        var instanced = first.Unlit ? _unlitInstanced : _litInstanced;
+        instanced.SetSurface(first.BaseColor, first.BaseMapScaleOffset, texture);
+        if (_instances.Length < batch.Length)
+        {
+            _instances = new Matrix4x4[Math.Max(batch.Length, _instances.Length * 2)];
+        }
+
+        for (var i = 0; i < batch.Length; i++)
+        {
+            _instances[i] = batch[i].Transform;
+        }
+
+        fixed (Matrix4x4* transforms = _instances)
+        {
+            DrawMeshInstanced(first.Mesh, instanced.Material, transforms, batch.Length);
+        }
+
+        DrawCalls++;
+    }
+
+    private void DrawTransparent()
+    {
+        var items = _transparent.Items;
+        if (items.Length == 0)
+        {
+            return;
+        }
+
+        items.Sort(default(FarToNear));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (ref readonly var item in items)
+        {
+            Rlgl.SetBlendMode(item.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            ApplyCull(item.Cull);
+            var shader = item.Unlit ? _unlit : _lit;
+            shader.SetSurface(item.BaseColor, item.BaseMapScaleOffset, TextureOf(item));
+            DrawMesh(item.Mesh, shader.Material, item.Transform);
+            DrawCalls++;
+        }
+
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Texture2D TextureOf(in DrawItem item) => new()
+    {
+        Id = item.TextureId,
+        Width = item.TextureWidth,
+        Height = item.TextureHeight,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private static void ApplyCull(CullMode cull)
+    {
+        switch (cull)
+        {
+            case CullMode.None:
+                Rlgl.DisableBackfaceCulling();
+                break;
+            case CullMode.Front:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0);
+                break;
+            default:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(1);
+                break;
+        }
+    }
+
+    private static void Begin3D(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibMatrix.FromEngine(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibMatrix.FromEngine(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        ApplyCull(CullMode.Back);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Popsmith.Platform.Rendering.Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Popsmith.Platform.Services;
+using Popsmith.Platform.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Popsmith.Platform.Raylib.Ui;
+
+/// <summary>
+/// The interface's font: a TrueType face found by fontconfig, rasterised once at a large size and scaled
+/// down when drawn, or raylib's built-in font when none is found. Text is drawn and measured glyph by glyph,
+/// so neither allocates per frame.
+/// </summary>
+internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
+{
+    private const int RasterSize = 64;
+
+    private readonly bool _owned;
+    private Font _font;
+
+    private UiFont(Font font, bool owned, string source)
+    {
+        _font = font;
+        _owned = owned;
+        Source = source;
+    }
+
+    public string Source { get; }
+
+    public static UiFont Load()
+    {
+        var path = FontLocator.FindSansSerif();
+        if (path is not null)
+        {
+            // Latin-1 plus the few typographic marks interface texts use.
+            var codepoints = new int[224 + 6];
+            for (var i = 0; i < 224; i++)
+            {
+                codepoints[i] = 32 + i;
+            }
+
+            codepoints[224] = 0x2026;
+            codepoints[225] = 0x2022;
+            codepoints[226] = 0x2013;
+            codepoints[227] = 0x2019;
+            codepoints[228] = 0x201C;
+            codepoints[229] = 0x201D;
+            var font = LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
+            if (IsFontValid(font) && font.GlyphCount > 0)
+            {
+                GenTextureMipmaps(ref font.Texture);
+                SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new UiFont(font, true, path);
+            }
+
+            Log.Warning("The font " + path + " could not be loaded; using the built-in font.");
+        }
+
+        return new UiFont(GetFontDefault(), false, "built-in");
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        var scale = fontSize / _font.BaseSize;
+        var width = 0f;
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            width += Advance(rune.Value) * scale;
+            count++;
+        }
+
+        return width + (Math.Max(count - 1, 0) * Spacing(fontSize));
+    }
+
+    /// <summary>Draws one line with its top-left corner at the position (window pixels from the top-left).</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color)
+    {
+        var scale = fontSize / _font.BaseSize;
+        var x = topLeft.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                DrawTextCodepoint(_font, codepoint, new Vector2(x, topLeft.Y), fontSize, color);
+            }
+
+            x += (Advance(codepoint) * scale) + Spacing(fontSize);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned && _font.Texture.Id != 0)
+        {
+            UnloadFont(_font);
+        }
+
+        _font = default;
+    }
+
+    // Raylib's own bitmap font has no built-in gap between glyphs; a TrueType face does.
+    private float Spacing(float fontSize) => _owned ? 0f : fontSize / 10f;
+
+    private float Advance(int codepoint)
+    {
+        var index = GetGlyphIndex(_font, codepoint);
+        var advance = _font.Glyphs[index].AdvanceX;
+        return advance != 0 ? advance : _font.Recs[index].Width;
+    }
+}
