@@ -1,4 +1,6 @@
+using Popsmith.Platform.Audio;
 using Popsmith.Platform.Input;
+using Popsmith.Platform.Raylib.Audio;
 using Popsmith.Platform.Raylib.Input;
 using Popsmith.Platform.Raylib.Rendering;
 using Popsmith.Platform.Raylib.Ui;
@@ -21,6 +23,7 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibHostOptions _options;
     private readonly UiPainter _painter;
+    private readonly RaylibAudio? _audio;
     private string? _pendingScreenshot;
     private bool _disposed;
 
@@ -38,17 +41,36 @@ public sealed class RaylibHost : IDisposable
             throw;
         }
 
-        Engine = new Engine(new RaylibInput());
-        Engine.Input.ScreenWidth = GetScreenWidth();
-        Engine.Input.ScreenHeight = GetScreenHeight();
-        Renderer = new GpuRenderer();
-        Engine.AddSystem(Renderer);
-        Graphics.Backend = Renderer;
-        var font = UiFont.Load();
-        TextMeasuring.Current = font;
-        _painter = new UiPainter(Renderer.Textures, font);
-        var interfaceBuilder = Engine.GetSystem<UiRenderer>();
-        Renderer.AfterCameras = () => _painter.Draw(interfaceBuilder.Build(), GetScreenHeight());
+        try
+        {
+            Engine = new Engine(new RaylibInput());
+            Engine.Input.ScreenWidth = GetScreenWidth();
+            Engine.Input.ScreenHeight = GetScreenHeight();
+            Renderer = new GpuRenderer();
+            Engine.AddSystem(Renderer);
+            Graphics.Backend = Renderer;
+            if (options.Audio)
+            {
+                _audio = new RaylibAudio();
+                AudioOutput.Backend = _audio;
+            }
+
+            var font = UiFont.Load();
+            TextMeasuring.Current = font;
+            _painter = new UiPainter(Renderer.Textures, font);
+            var interfaceBuilder = Engine.GetSystem<UiRenderer>();
+            Renderer.AfterCameras = () => _painter.Draw(interfaceBuilder.Build(), GetScreenHeight());
+        }
+        catch
+        {
+            // A window that cannot draw (a shader that does not compile) is closed again at once.
+            Engine?.Dispose();
+            _audio?.Dispose();
+            CloseWindow();
+            WindowThread.Release();
+            throw;
+        }
+
         if (options.Seed is { } seed)
         {
             SharedRandom.Seed(seed);
@@ -60,6 +82,8 @@ public sealed class RaylibHost : IDisposable
     public Scene Scene => Engine.Scene;
 
     internal GpuRenderer Renderer { get; }
+
+    internal RaylibAudio? Audio => _audio;
 
     public bool ShouldClose
     {
@@ -170,6 +194,7 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         Engine.Dispose();
         _painter.Dispose();
+        _audio?.Dispose();
         TextMeasuring.Current = new ApproximateTextMeasurer();
         CloseWindow();
         WindowThread.Release();

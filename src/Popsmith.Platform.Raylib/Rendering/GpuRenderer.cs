@@ -34,6 +34,8 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
     private readonly List<Renderer> _visible = [];
     private readonly DrawItemList _opaque = new();
     private readonly DrawItemList _transparent = new();
+    private readonly List<ParticleSystemRenderer> _particles = [];
+    private readonly ParticlePainter _particlePainter;
     private readonly float[] _weights = new float[MaxBlendShapes];
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private bool _disposed;
@@ -45,6 +47,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         _litInstanced = MeshShader.Load("lit.frag", instanced: true);
         _unlit = MeshShader.Load("unlit.frag", instanced: false);
         _unlitInstanced = MeshShader.Load("unlit.frag", instanced: true);
+        _particlePainter = new ParticlePainter();
     }
 
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
@@ -174,6 +177,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         _litInstanced.Dispose();
         _unlit.Dispose();
         _unlitInstanced.Dispose();
+        _particlePainter.Dispose();
     }
 
     private void DrawCamera(Camera camera, bool clear)
@@ -207,23 +211,44 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         _visible.Clear();
         DrawOpaque();
         DrawTransparent();
+        _particlePainter.Draw(_particles, camera, _textures);
+        _particles.Clear();
         End3D();
     }
 
     private void Collect(Renderer renderer, in ViewFrustum frustum, Vector3 cameraPosition, Vector3 cameraForward)
     {
-        var mesh = renderer switch
+        switch (renderer)
         {
-            MeshRenderer meshRenderer => meshRenderer.Mesh,
-            SkinnedMeshRenderer skinned => skinned.SharedMesh,
-            _ => null,
-        };
+            case MeshRenderer meshRenderer:
+                CollectMesh(renderer, meshRenderer.Mesh, null, renderer.LocalToWorldMatrix, frustum, cameraPosition, cameraForward);
+                break;
+            case SkinnedMeshRenderer skinned:
+                CollectMesh(renderer, skinned.SharedMesh, skinned, renderer.LocalToWorldMatrix, frustum, cameraPosition, cameraForward);
+                break;
+            case SpriteRenderer sprite:
+                CollectSprite(sprite, frustum, cameraPosition, cameraForward);
+                break;
+            case ParticleSystemRenderer particles when particles.ParticleSystem is { ParticleCount: > 0 }:
+                _particles.Add(particles);
+                break;
+        }
+    }
+
+    private void CollectMesh(
+        Renderer renderer,
+        Popsmith.Platform.Rendering.Mesh? mesh,
+        SkinnedMeshRenderer? skinned,
+        Matrix4x4 world,
+        in ViewFrustum frustum,
+        Vector3 cameraPosition,
+        Vector3 cameraForward)
+    {
         if (mesh is null || mesh.VertexCount == 0 || mesh.Indices.Length == 0)
         {
             return;
         }
 
-        var world = renderer.LocalToWorldMatrix;
         var bounds = RenderMath.TransformBounds(mesh.Bounds, world);
         if (!frustum.MayContain(bounds))
         {
@@ -231,12 +256,12 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         }
 
         GpuMesh gpu;
-        if (renderer is SkinnedMeshRenderer withShapes)
+        if (skinned is not null)
         {
             var count = Math.Min(mesh.BlendShapeCount, MaxBlendShapes);
             for (var s = 0; s < count; s++)
             {
-                _weights[s] = withShapes.GetBlendShapeWeight(s);
+                _weights[s] = skinned.GetBlendShapeWeight(s);
             }
 
             gpu = _meshes.Get(mesh, _weights.AsSpan(0, count));
@@ -252,15 +277,43 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         item.Transform = RaylibMatrix.FromEngine(world);
         item.BaseColor = renderer.ResolveBaseColor().ToVector4();
         item.BaseMapScaleOffset = renderer.ResolveBaseMapST();
-        var map = renderer.ResolveBaseMap();
-        var texture = map is not null && EngineObject.IsAlive(map) ? _textures.Get(map) : _textures.WhiteTexture;
-        item.TextureId = texture.Id;
-        item.TextureWidth = texture.Width;
-        item.TextureHeight = texture.Height;
+        SetTexture(ref item, renderer.ResolveBaseMap());
         item.Unlit = renderer.ResolveUnlit();
         item.Blend = blend;
         item.Cull = renderer.SharedMaterial is { DoubleSided: true } ? CullMode.None : world.GetDeterminant() < 0f ? CullMode.Front : CullMode.Back;
         item.ViewDepth = Vector3.Dot(bounds.Center - cameraPosition, cameraForward);
+    }
+
+    /// <summary>Sprites are flat unlit pictures seen from both sides, blended by their alpha unless authored opaque.</summary>
+    private void CollectSprite(SpriteRenderer sprite, in ViewFrustum frustum, Vector3 cameraPosition, Vector3 cameraForward)
+    {
+        var mesh = SpriteRenderer.QuadMesh;
+        var world = sprite.SpriteMatrix;
+        var bounds = RenderMath.TransformBounds(mesh.Bounds, world);
+        if (!frustum.MayContain(bounds))
+        {
+            return;
+        }
+
+        var blend = sprite.SharedMaterial?.Blend ?? BlendMode.Alpha;
+        ref var item = ref blend == BlendMode.Opaque ? ref _opaque.Add() : ref _transparent.Add();
+        item.Mesh = _meshes.Get(mesh);
+        item.Transform = RaylibMatrix.FromEngine(world);
+        item.BaseColor = sprite.ResolveSpriteColor().ToVector4();
+        item.BaseMapScaleOffset = sprite.ResolveBaseMapST();
+        SetTexture(ref item, sprite.ResolveSpriteMap());
+        item.Unlit = true;
+        item.Blend = blend;
+        item.Cull = CullMode.None;
+        item.ViewDepth = Vector3.Dot(bounds.Center - cameraPosition, cameraForward);
+    }
+
+    private void SetTexture(ref DrawItem item, TextureSource? map)
+    {
+        var texture = map is not null && EngineObject.IsAlive(map) ? _textures.Get(map) : _textures.WhiteTexture;
+        item.TextureId = texture.Id;
+        item.TextureWidth = texture.Width;
+        item.TextureHeight = texture.Height;
     }
 
     private void DrawOpaque()

@@ -1,0 +1,208 @@
+using Popsmith.Platform.Audio;
+using Popsmith.Platform.Raylib.Hosting;
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Services;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Popsmith.Platform.Raylib.Audio;
+
+/// <summary>
+/// Makes audio sources audible on raylib's device. Each clip is loaded once; each source plays through its
+/// own alias of the clip's sound, so two sources can sound the same clip at once. Without a device (no sound
+/// card) raylib's sounds are invalid: playing one is harmless, but an alias of one crashes, so nothing is
+/// loaded at all and every call returns at once.
+/// </summary>
+internal sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    private readonly List<Voice> _voices = [];
+    private readonly List<ClipSound> _sounds = [];
+    private bool _open;
+
+    public RaylibAudio()
+    {
+        WindowThread.Check();
+        InitAudioDevice();
+        _open = true;
+        IsDeviceReady = IsAudioDeviceReady();
+        if (!IsDeviceReady)
+        {
+            Log.Warning("No audio device: sounds stay silent.");
+        }
+    }
+
+    public bool IsDeviceReady { get; }
+
+    /// <summary>Clip sounds loaded on the device.</summary>
+    public int SoundCount => _sounds.Count;
+
+    /// <summary>Per-source voices made on the device.</summary>
+    public int VoiceCount => _voices.Count;
+
+    public void Play(AudioSource source)
+    {
+        var voice = VoiceFor(source);
+        if (voice is null)
+        {
+            return;
+        }
+
+        Apply(voice, source);
+        PlaySound(voice.Sound);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (IsDeviceReady && source.BackendHandle is Voice voice && voice.IsLoaded)
+        {
+            StopSound(voice.Sound);
+        }
+    }
+
+    public void Update(AudioSource source)
+    {
+        if (IsDeviceReady && source.BackendHandle is Voice voice && voice.IsLoaded)
+        {
+            Apply(voice, source);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        foreach (var voice in _voices)
+        {
+            voice.Unload();
+        }
+
+        foreach (var sound in _sounds)
+        {
+            sound.Unload();
+        }
+
+        _voices.Clear();
+        _sounds.Clear();
+        CloseAudioDevice();
+    }
+
+    private static void Apply(Voice voice, AudioSource source)
+    {
+        SetSoundPitch(voice.Sound, Math.Max(source.Pitch, 0.01f));
+        SetSoundVolume(voice.Sound, source.EffectiveVolume);
+    }
+
+    private Voice? VoiceFor(AudioSource source)
+    {
+        if (!IsDeviceReady || !_open || source.Clip is not { } clip || clip.IsDestroyed)
+        {
+            return null;
+        }
+
+        if (source.BackendHandle is Voice existing && existing.IsLoaded && ReferenceEquals(existing.Clip, clip) && _voices.Contains(existing))
+        {
+            return existing;
+        }
+
+        if (source.BackendHandle is Voice stale && _voices.Contains(stale))
+        {
+            stale.Unload();
+            _voices.Remove(stale);
+        }
+
+        var sound = SoundFor(clip);
+        if (sound is null)
+        {
+            source.BackendHandle = null;
+            return null;
+        }
+
+        ForgetDestroyedSources();
+        var voice = new Voice(source, clip, LoadSoundAlias(sound.Sound));
+        _voices.Add(voice);
+        source.BackendHandle = voice;
+        return voice;
+    }
+
+    private ClipSound? SoundFor(AudioClip clip)
+    {
+        // A handle left by an earlier device (a host opened before this one) is not ours to use.
+        if (clip.BackendHandle is ClipSound loaded && ReferenceEquals(loaded.Device, this))
+        {
+            return loaded.IsValid ? loaded : null;
+        }
+
+        var wave = LoadWaveFromMemory(".wav", clip.ToWav16());
+        var sound = LoadSoundFromWave(wave);
+        UnloadWave(wave);
+        var created = new ClipSound(this, sound, IsSoundValid(sound));
+        clip.BackendHandle = created;
+        _sounds.Add(created);
+        if (!created.IsValid)
+        {
+            Log.Warning($"The clip '{clip.Name}' could not be loaded on the audio device; it stays silent.");
+            return null;
+        }
+
+        return created;
+    }
+
+    private void ForgetDestroyedSources()
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (!EngineObject.IsAlive(_voices[i].Source))
+            {
+                _voices[i].Unload();
+                _voices.RemoveAt(i);
+            }
+        }
+    }
+
+    private sealed class ClipSound(RaylibAudio device, Sound sound, bool isValid)
+    {
+        public RaylibAudio Device { get; } = device;
+
+        public Sound Sound { get; private set; } = sound;
+
+        public bool IsValid { get; private set; } = isValid;
+
+        public void Unload()
+        {
+            if (IsValid)
+            {
+                UnloadSound(Sound);
+            }
+
+            IsValid = false;
+            Sound = default;
+        }
+    }
+
+    private sealed class Voice(AudioSource source, AudioClip clip, Sound sound)
+    {
+        public AudioSource Source { get; } = source;
+
+        public AudioClip Clip { get; } = clip;
+
+        public Sound Sound { get; private set; } = sound;
+
+        public bool IsLoaded { get; private set; } = true;
+
+        public void Unload()
+        {
+            if (IsLoaded)
+            {
+                StopSound(Sound);
+                UnloadSoundAlias(Sound);
+            }
+
+            IsLoaded = false;
+            Sound = default;
+        }
+    }
+}

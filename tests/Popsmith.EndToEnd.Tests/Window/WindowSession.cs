@@ -1,0 +1,36 @@
+using Popsmith.Platform.Raylib.Hosting;
+using Xunit.Abstractions;
+
+namespace Popsmith.EndToEnd.Tests.Window;
+
+/// <summary>
+/// Opens a hidden window for a test. Without any display named the test passes as a no-op and says so;
+/// with one named, a window that will not open is a failure. CI runs these under xvfb-run.
+/// </summary>
+internal static class WindowSession
+{
+    public static RaylibHost? OpenHidden(ITestOutputHelper output, bool audio = false, int width = 540, int height = 960)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            const string note = "note: no DISPLAY, window test skipped (run under xvfb-run to exercise it)";
+            output.WriteLine(note);
+            Console.Error.WriteLine(note);
+            return null;
+        }
+
+        var options = new RaylibHostOptions
+        {
+            Width = width,
+            Height = height,
+            Hidden = true,
+            VSync = false,
+            Audio = audio,
+            Seed = 12345,
+        };
+        var host = RaylibHost.TryOpen(options, out var failure);
+        Assert.True(host is not null, $"The window did not open: {failure}");
+        return host;
+    }
+}
