@@ -9,7 +9,7 @@ namespace Popsmith.EndToEnd.Tests.Window;
 /// </summary>
 internal static class WindowSession
 {
-    public static RaylibHost? OpenHidden(ITestOutputHelper output, bool audio = false, int width = 540, int height = 960)
+    public static RaylibHost? OpenHidden(ITestOutputHelper output, bool audio = false, string screenshotDirectory = "shots")
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -22,9 +22,8 @@ internal static class WindowSession
 
         var options = new RaylibHostOptions
         {
-            Width = width,
-            Height = height,
             Hidden = true,
+            ScreenshotDirectory = screenshotDirectory,
             VSync = false,
             Audio = audio,
             Seed = 12345,

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Popsmith.Platform.Audio;
+using Popsmith.Platform.Input;
+using Popsmith.Platform.Rendering;
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.UI;
+using Raylib_cs;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+using Camera = Popsmith.Platform.Rendering.Camera;
+using Color = Popsmith.Platform.Rendering.Color;
+using Image = Popsmith.Platform.UI.Image;
+using Material = Popsmith.Platform.Rendering.Material;
+
+namespace Popsmith.EndToEnd.Tests.Window;
+
+public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "popsmith-window-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void The_window_opens_portrait_at_540_by_960()
+    {
+        using var host = WindowSession.OpenHidden(output);
+        if (host is null)
+        {
+            return;
+        }
+
+        host.RunFrame(Frame);
+
+        Assert.Equal(540, Screen.Width);
+        Assert.Equal(960, Screen.Height);
+    }
+
+    [Fact]
+    public void A_screenshot_goes_to_the_path_asked_for_and_shows_the_cameras_and_the_interface_the_right_way_up()
+    {
+        using var host = WindowSession.OpenHidden(output);
+        if (host is null)
+        {
+            return;
+        }
+
+        BuildScreenScene();
+        var path = Path.Combine(_folder, "nested", "picture.png");
+        host.RequestScreenshot(path);
+        host.RunFrame(Frame);
+
+        Assert.True(File.Exists(path), $"No screenshot at {path}.");
+        Assert.Equal(Path.GetFullPath(path), host.LastScreenshot);
+        var picture = LoadImage(path);
+        try
+        {
+            Assert.Equal(540, picture.Width);
+            Assert.Equal(960, picture.Height);
+
+            // The red quad is in the top part of the view, the interface's green box at the bottom-left.
+            AssertColor(picture, 270, 150, 230, 40, 40);
+            AssertColor(picture, 270, 600, 20, 140, 200);
+            AssertColor(picture, 30, 930, 30, 200, 90);
+        }
+        finally
+        {
+            UnloadImage(picture);
+        }
+    }
+
+    [Fact]
+    public void F12_saves_a_screenshot_into_the_screenshot_folder()
+    {
+        using var host = WindowSession.OpenHidden(output, screenshotDirectory: _folder);
+        if (host is null)
+        {
+            return;
+        }
+
+        BuildScreenScene();
+        host.RunFrame(Frame);
+        InjectedDevices.PressKey(KeyboardKey.F12);
+        host.RunFrame(Frame);
+        InjectedDevices.ReleaseKey(KeyboardKey.F12);
+        host.RunFrame(Frame);
+
+        var saved = Directory.GetFiles(_folder, "*.png");
+        Assert.Single(saved);
+        Assert.Equal(saved[0], host.LastScreenshot);
+    }
+
+    [Fact]
+    public void The_mouse_reaches_the_game_as_the_pointer_in_pixels_from_the_bottom_left()
+    {
+        using var host = WindowSession.OpenHidden(output);
+        if (host is null)
+        {
+            return;
+        }
+
+        host.RunFrame(Frame);
+        InjectedDevices.MoveMouse(100, 200);
+        InjectedDevices.PressMouse();
+        host.RunFrame(Frame);
+        var down = (Pointer.WentDown, Pointer.IsHeld, Pointer.Position);
+        host.RunFrame(Frame);
+        var held = (Pointer.WentDown, Pointer.IsHeld);
+        InjectedDevices.MoveMouse(160, 260);
+        host.RunFrame(Frame);
+        var moved = (Pointer.Position, Pointer.Delta);
+        InjectedDevices.ReleaseMouse();
+        host.RunFrame(Frame);
+        var up = (Pointer.WentUp, Pointer.IsHeld);
+
+        Assert.Equal((true, true, new Vector2(100f, 760f)), down);
+        Assert.Equal((false, true), held);
+        Assert.Equal((new Vector2(160f, 700f), new Vector2(60f, -60f)), moved);
+        Assert.Equal((true, false), up);
+    }
+
+    [Fact]
+    public void Sounds_play_on_game_time_and_nothing_breaks_whether_or_not_there_is_an_audio_device()
+    {
+        using var host = WindowSession.OpenHidden(output, audio: true);
+        if (host is null)
+        {
+            return;
+        }
+
+        var clip = AudioClip.Tone("pop", 660f, 0.25f);
+        var looping = new GameObject("Music").AddComponent<AudioSource>();
+        looping.Clip = AudioClip.Tone("music", 220f, 0.1f);
+        looping.Loop = true;
+        looping.Play();
+        var sources = new List<AudioSource>();
+        for (var i = 0; i < 3; i++)
+        {
+            var source = new GameObject("Pop " + i).AddComponent<AudioSource>();
+            source.PlayOnAwake = false;
+            source.Clip = clip;
+            source.Pitch = 1f + (i * 0.25f);
+            source.Play();
+            sources.Add(source);
+        }
+
+        host.RunFrame(Frame);
+        Assert.All(sources, source => Assert.True(source.IsPlaying));
+        sources[0].Volume = 0.2f;
+        sources[1].Stop();
+        EngineObject.Destroy(sources[2].GameObject);
+        for (var i = 0; i < 30; i++)
+        {
+            host.RunFrame(Frame);
+        }
+
+        Assert.False(sources[0].IsPlaying);
+        Assert.True(looping.IsPlaying);
+        sources[0].Play();
+        host.RunFrame(Frame);
+        Assert.True(sources[0].IsPlaying);
+
+        var device = host.Audio!;
+        output.WriteLine(device.IsDeviceReady ? "audio device present" : "no audio device: silent");
+        if (!device.IsDeviceReady)
+        {
+            Assert.Equal(0, device.SoundCount);
+            Assert.Equal(0, device.VoiceCount);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    /// <summary>A screen camera over a blue background with a red quad high in its view, and a green interface box.</summary>
+    private static void BuildScreenScene()
+    {
+        var cameraObject = new GameObject("Main camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -5f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.BackgroundColor = Color.FromBytes(20, 140, 200);
+
+        var quad = new GameObject("Red");
+        quad.Transform.Position = new Vector3(0f, 1.2f, 0f);
+        quad.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
+        quad.AddComponent<MeshFilter>().SharedMesh = MeshGenerator.Quad();
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.UnlitShader) { BaseColor = Color.FromBytes(230, 40, 40) };
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var box = new GameObject("Box");
+        box.Transform.SetParent(canvas.Transform, false);
+        var rect = box.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(120f, 120f);
+        box.AddComponent<Image>().Color = Color.FromBytes(30, 200, 90);
+    }
+
+    private static void AssertColor(Raylib_cs.Image picture, int x, int yFromTop, byte r, byte g, byte b)
+    {
+        var color = GetImageColor(picture, x, yFromTop);
+        Assert.True(
+            Math.Abs(color.R - r) <= 3 && Math.Abs(color.G - g) <= 3 && Math.Abs(color.B - b) <= 3,
+            $"Pixel ({x}, {yFromTop}) is ({color.R}, {color.G}, {color.B}), expected ({r}, {g}, {b}).");
+    }
+}
