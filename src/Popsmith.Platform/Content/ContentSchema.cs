@@ -28,7 +28,7 @@ public static class ContentSchema
         foreach (var (name, type) in types.Named())
         {
             var isComponent = typeof(Component).IsAssignableFrom(type);
-            if (!isComponent && !typeof(Asset).IsAssignableFrom(type))
+            if (!isComponent && !typeof(Asset).IsAssignableFrom(type) && type != typeof(Rendering.Material))
             {
                 continue;
             }
