@@ -1,0 +1,36 @@
+using System.Globalization;
+using Orbane.PlayerStats;
+using Orbane.WindowsManager;
+using Popsmith.Platform.UI;
+
+/// <summary>
+/// The screen shown while a level is played: the level label and two debug buttons that end the level at
+/// once. The buttons are live only while the screen is shown.
+/// </summary>
+public sealed class Window_Gameplay : WindowBase
+{
+    public Button debugWinLevel = null!;
+    public Button debugLoseLevel = null!;
+    private Text _levelText = null!;
+
+    public override void Show()
+    {
+        base.Show();
+        debugWinLevel.OnClick.AddListener(GoToResultWin);
+        debugLoseLevel.OnClick.AddListener(GoToResultFail);
+
+        // The stored level counts from 0; the player sees it from 1.
+        _levelText.Value = "LEVEL " + (PlayerStatistics.Level + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override void Hide()
+    {
+        debugWinLevel.OnClick.RemoveListener(GoToResultWin);
+        debugLoseLevel.OnClick.RemoveListener(GoToResultFail);
+        base.Hide();
+    }
+
+    private void GoToResultWin() => GameManager.Instance.GoToResult(true, 1);
+
+    private void GoToResultFail() => GameManager.Instance.GoToResult(false, 1);
+}

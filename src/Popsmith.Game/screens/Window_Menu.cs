@@ -1,0 +1,90 @@
+using System.Collections;
+using Orbane.WindowsManager;
+using Popsmith.Platform.Input;
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Services;
+using Popsmith.Platform.Timing;
+using Popsmith.Platform.UI;
+
+/// <summary>
+/// The start screen over the gameplay screen. It waits for a tap outside the interface, hides itself and
+/// tells the game manager that play may start. It also carries the sound toggle.
+/// </summary>
+public sealed class Window_Menu : WindowBase
+{
+    /// <summary>Whether bubble pops sound; shared by the whole app and not saved, so every start of the app begins with sound.</summary>
+    public static bool _soundValue = true;
+
+    private bool _hideByTap = true;
+
+    private Toggle _sound = null!;
+
+    // One wait at a time: a wait left over from an earlier showing would start play a second time on one tap.
+    [NonSerialized]
+    private Routine? _tapWait;
+
+    public override void Show()
+    {
+        base.Show();
+        if (_hideByTap && _tapWait is not { IsRunning: true })
+        {
+            _tapWait = StartRoutine(WaitForTap());
+        }
+
+        _sound.OnValueChanged.AddListener(ChangeSound);
+        Log.Info("[WindowSystem] Show");
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        Log.Info("[WindowSystem] Hide");
+
+        // Listeners on a control are only ever added by code, so this clears exactly what Show added.
+        _sound.OnValueChanged.RemoveAllListeners();
+
+        // Hidden by something else (a screen shown alone): the wait must not dismiss a menu no longer shown.
+        StopRoutine(_tapWait);
+        _tapWait = null;
+    }
+
+    public IEnumerator WaitForTap()
+    {
+        yield return new WaitUntil(TappedOutsideInterface);
+
+        // Cleared before hiding, so Hide does not stop the routine that is calling it.
+        _tapWait = null;
+        WindowManager.Instance.Hide(Windows.Menu);
+        GameManager.Instance.MenuHided();
+    }
+
+    /// <summary>True when any hit belongs to an object on the layer "UI".</summary>
+    public static bool IsPointerOverUIElement(List<RaycastResult> eventSystemRaysastResults)
+    {
+        var uiLayer = Layers.NameToLayer("UI");
+        foreach (var hit in eventSystemRaysastResults)
+        {
+            if (hit.GameObject is { } hitObject && hitObject.Layer == uiLayer)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every hit of the event system at the pointer's current position.</summary>
+    private static List<RaycastResult> GetEventSystemRaycastResults()
+    {
+        var eventSystem = EventSystem.Current;
+        var eventData = new PointerEventData(eventSystem) { Position = Pointer.Position };
+        var results = new List<RaycastResult>();
+        eventSystem.RaycastAll(eventData, results);
+        return results;
+    }
+
+    // The interface is only ray-cast in a frame in which the pointer went down.
+    private static bool TappedOutsideInterface() => Pointer.WentDown && !IsPointerOverUIElement(GetEventSystemRaycastResults());
+
+    private void ChangeSound(bool sound) => _soundValue = sound;
+}
