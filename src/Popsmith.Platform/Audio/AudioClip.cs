@@ -32,6 +32,7 @@ public sealed class AudioClip : EngineObject
     public float Length => (float)FrameCount / SampleRate;
 
     /// <summary>Whatever the host's audio device keeps for this clip; the platform never reads it.</summary>
+    [field: NonSerialized]
     public object? BackendHandle { get; set; }
 
     /// <summary>A sine tone that fades out, for generated sounds (pops, clicks) and tests.</summary>

@@ -98,6 +98,7 @@ public sealed class AudioSource : Behaviour
     public float Time => _time;
 
     /// <summary>Whatever the host's audio device keeps for this source; the platform never reads it.</summary>
+    [field: NonSerialized]
     public object? BackendHandle { get; set; }
 
     /// <summary>Starts the clip from the beginning; nothing happens without a clip or while inactive.</summary>

@@ -9,7 +9,7 @@ namespace Popsmith.Platform.Rendering;
 /// </summary>
 internal sealed class CpuRasterizer
 {
-    private static readonly Comparison<(float Depth, Renderer Renderer)> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly FarToNearOrder FarToNear = new();
 
     private readonly List<Renderer> _visible = [];
     private readonly List<(float Depth, Renderer Renderer)> _blended = [];
@@ -19,6 +19,7 @@ internal sealed class CpuRasterizer
     private int _width;
     private int _height;
     private Matrix4x4 _viewProjection;
+    private bool _mirrored;
 
     public void Draw(Camera camera, RenderTarget target, bool clear)
     {
@@ -100,6 +101,9 @@ internal sealed class CpuRasterizer
     private void DrawMesh(Vector3[] positions, Vector2[] uvs, int[] indices, Matrix4x4 localToWorld, in Surface surface)
     {
         var mvp = localToWorld * _viewProjection;
+
+        // A mirroring scale turns the winding inside out.
+        _mirrored = localToWorld.GetDeterminant() < 0f;
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
@@ -116,6 +120,7 @@ internal sealed class CpuRasterizer
         var right = -camera.Transform.Right;
         var up = camera.Transform.Up;
         var tint = surface.Tint;
+        _mirrored = false;
         foreach (var p in system.Particles)
         {
             var half = p.Size * 0.5f;
@@ -195,7 +200,7 @@ internal sealed class CpuRasterizer
         var pb = ToPixel(b.Position, ib);
         var pc = ToPixel(c.Position, ic);
         var area = Edge(pa, pb, pc);
-        if (area == 0f || (area < 0f && !surface.DoubleSided))
+        if (area == 0f || ((area < 0f) != _mirrored && !surface.DoubleSided))
         {
             return;
         }
@@ -308,6 +313,11 @@ internal sealed class CpuRasterizer
             pixels[i + 2] = b;
             pixels[i + 3] = a;
         }
+    }
+
+    private sealed class FarToNearOrder : IComparer<(float Depth, Renderer Renderer)>
+    {
+        public int Compare((float Depth, Renderer Renderer) x, (float Depth, Renderer Renderer) y) => y.Depth.CompareTo(x.Depth);
     }
 
     private readonly record struct ClipVertex(Vector4 Position, Vector2 Uv);

@@ -2,10 +2,18 @@ namespace Popsmith.Platform.Rendering;
 
 /// <summary>
 /// How a host draws. The headless host uses <see cref="CpuRenderBackend"/>; the window host installs its GPU
-/// renderer through <see cref="Graphics.Backend"/>. Both take the camera's matrices from
-/// <see cref="Camera.ViewMatrix"/> and <see cref="Camera.ProjectionMatrix"/>, the visible renderers from
-/// <see cref="RenderRegistry.GetVisibleRenderers"/>, and the values to draw from the renderer's Resolve
-/// methods, so the two agree.
+/// renderer through <see cref="Graphics.Backend"/>. So that the two agree, both:
+/// <list type="bullet">
+/// <item>take the view from <see cref="Camera.ViewMatrix"/> and the projection from
+/// <see cref="Camera.GetProjectionMatrix"/> with the size of the picture drawn into (an overlay in a base
+/// camera's stack draws into the base's picture);</item>
+/// <item>draw the renderers of <see cref="RenderRegistry.GetVisibleRenderers"/>, with the values of the
+/// renderer's Resolve methods (property block over material), unlit when the material is unlit or the camera
+/// has <see cref="Camera.RenderUnlit"/>;</item>
+/// <item>cull back faces unless the material is double-sided (sprites and particles never are culled), and
+/// treat a mirroring transform (negative determinant) as turning the winding over;</item>
+/// <item>draw opaque renderers first, then alpha and additive ones far to near without writing depth.</item>
+/// </list>
 /// </summary>
 public interface IRenderBackend
 {

@@ -4,24 +4,54 @@ namespace Popsmith.Platform.Rendering;
 /// A picture a camera renders into, usable as a material's base map. The headless host's renderer fills the
 /// CPU copy; the window host keeps the pixels on the GPU and reads them back on request. Either way
 /// <see cref="ReadPixels(PixelRect)"/> returns them in image order: the top of the camera's view is row 0.
+/// Content may author one as a file of fields (<c>_width</c>, <c>_height</c>); its size is fixed once drawn into.
 /// </summary>
 public sealed class RenderTarget : TextureSource
 {
-    private readonly byte[] _cpuPixels;
+    private int _width = 256;
+    private int _height = 256;
 
-    public RenderTarget(int width, int height, string name = "RenderTarget")
-        : base(width, height, name)
+    [NonSerialized]
+    private byte[] _cpuPixels = [];
+
+    public RenderTarget()
+        : base("RenderTarget")
     {
-        _cpuPixels = new byte[width * height * 4];
     }
 
+    public RenderTarget(int width, int height, string name = "RenderTarget")
+        : base(name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        _width = width;
+        _height = height;
+    }
+
+    public override int Width => Math.Max(_width, 1);
+
+    public override int Height => Math.Max(_height, 1);
+
     /// <summary>How many times a camera has rendered into it.</summary>
+    [field: NonSerialized]
     public int RenderCount { get; private set; }
 
     /// <summary>The CPU copy as R, G, B, A bytes, rows top first; the CPU renderer writes here.</summary>
-    public Span<byte> CpuPixels => _cpuPixels;
+    public Span<byte> CpuPixels => CpuBuffer;
 
-    internal byte[] CpuBuffer => _cpuPixels;
+    internal byte[] CpuBuffer
+    {
+        get
+        {
+            var length = Width * Height * 4;
+            if (_cpuPixels.Length != length)
+            {
+                _cpuPixels = new byte[length];
+            }
+
+            return _cpuPixels;
+        }
+    }
 
     /// <summary>Copies a rectangle (image order) into a new 24-bit image of the rectangle's size.</summary>
     public RgbImage ReadPixels(PixelRect rect)
@@ -47,11 +77,14 @@ public sealed class RenderTarget : TextureSource
     /// <summary>Copies from the CPU copy; the CPU backend's read-back.</summary>
     internal void CopyCpuPixels(RgbImage destination, PixelRect rect, int destX, int destY)
     {
+        var pixels = CpuBuffer;
+        var width = Width;
+        var height = Height;
         for (var row = 0; row < rect.Height; row++)
         {
             var sy = rect.Y + row;
             var dy = destY + row;
-            if ((uint)sy >= (uint)Height || (uint)dy >= (uint)destination.Height)
+            if ((uint)sy >= (uint)height || (uint)dy >= (uint)destination.Height)
             {
                 continue;
             }
@@ -60,13 +93,13 @@ public sealed class RenderTarget : TextureSource
             {
                 var sx = rect.X + column;
                 var dx = destX + column;
-                if ((uint)sx >= (uint)Width || (uint)dx >= (uint)destination.Width)
+                if ((uint)sx >= (uint)width || (uint)dx >= (uint)destination.Width)
                 {
                     continue;
                 }
 
-                var s = ((sy * Width) + sx) * 4;
-                destination.SetPixel(dx, dy, _cpuPixels[s], _cpuPixels[s + 1], _cpuPixels[s + 2]);
+                var s = ((sy * width) + sx) * 4;
+                destination.SetPixel(dx, dy, pixels[s], pixels[s + 1], pixels[s + 2]);
             }
         }
     }
@@ -74,6 +107,7 @@ public sealed class RenderTarget : TextureSource
     protected override Color ReadCpuPixel(int x, int rowFromTop)
     {
         var i = ((rowFromTop * Width) + x) * 4;
-        return Color.FromBytes(_cpuPixels[i], _cpuPixels[i + 1], _cpuPixels[i + 2], _cpuPixels[i + 3]);
+        var pixels = CpuBuffer;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 }

@@ -7,10 +7,18 @@ namespace Popsmith.Platform.Rendering;
 public sealed class Texture : TextureSource
 {
     public Texture(int width, int height, string name = "Texture")
-        : base(width, height, name)
+        : base(name)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
         Pixels = new byte[width * height * 4];
     }
+
+    public override int Width { get; }
+
+    public override int Height { get; }
 
     /// <summary>R, G, B, A bytes per pixel, row by row from the top.</summary>
     public byte[] Pixels { get; }

@@ -17,25 +17,20 @@ public enum TextureWrap
 /// </summary>
 public abstract class TextureSource : EngineObject
 {
-    protected TextureSource(int width, int height, string name)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        Width = width;
-        Height = height;
-        Name = name;
-    }
+    protected TextureSource(string name) => Name = name;
 
-    public int Width { get; }
+    public abstract int Width { get; }
 
-    public int Height { get; }
+    public abstract int Height { get; }
 
     public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
 
     /// <summary>Grows whenever the pixels change on the CPU side, so a GPU copy knows to upload again.</summary>
+    [field: NonSerialized]
     public int Version { get; protected set; }
 
     /// <summary>Whatever the host's renderer keeps for this texture (a GPU texture); the platform never reads it.</summary>
+    [field: NonSerialized]
     public object? BackendHandle { get; set; }
 
     /// <summary>The nearest pixel at a texture coordinate, from the CPU copy of the pixels.</summary>

@@ -170,4 +170,30 @@ public sealed class CpuRendererTests : IDisposable
 
         Assert.Equal(64, image.CountOf(Color.White));
     }
+
+    [Fact]
+    public void A_render_target_authored_as_fields_renders_at_its_authored_size()
+    {
+        var target = (RenderTarget)SerializedFields.CreateInstance(typeof(RenderTarget));
+        SerializedFields.SetValue(SerializedFields.FindAuthored(typeof(RenderTarget), "_width")!, target, 4);
+        SerializedFields.SetValue(SerializedFields.FindAuthored(typeof(RenderTarget), "_height")!, target, 2);
+        var camera = RenderFixture.MakeCamera();
+        camera.TargetTexture = target;
+
+        var image = RenderFixture.Shoot(camera);
+
+        Assert.Equal((4, 2), (image.Width, image.Height));
+        Assert.Equal(8, image.CountOf(Color.White));
+        Assert.Null(SerializedFields.FindAuthored(typeof(RenderTarget), "BackendHandle"));
+    }
+
+    [Fact]
+    public void A_mirrored_card_still_shows_its_front()
+    {
+        var camera = RenderFixture.MakeCamera();
+        var card = RenderFixture.MakeCard(new Vector3(0f, 0f, 1f), 3f, Color.Red);
+        card.Transform.LocalScale = new Vector3(-3f, 3f, 1f);
+
+        Assert.Equal(64, RenderFixture.Shoot(camera).CountOf(Color.Red));
+    }
 }
