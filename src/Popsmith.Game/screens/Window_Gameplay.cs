@@ -16,6 +16,11 @@ public sealed class Window_Gameplay : WindowBase
     public override void Show()
     {
         base.Show();
+
+        // Taken off first: the window manager may apply a shown state again, and a doubled handler would
+        // record the result twice on one click.
+        debugWinLevel.OnClick.RemoveListener(GoToResultWin);
+        debugLoseLevel.OnClick.RemoveListener(GoToResultFail);
         debugWinLevel.OnClick.AddListener(GoToResultWin);
         debugLoseLevel.OnClick.AddListener(GoToResultFail);
 

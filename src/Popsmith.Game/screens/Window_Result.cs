@@ -50,6 +50,9 @@ public sealed class Window_Result : WindowBase
         var won = game.Won;
         _winHolder.SetActive(won);
         _loseHolder.SetActive(!won);
+        // Taken off first, as a shown state applied again must not leave a button that sets up twice.
+        _winButton.OnClick.RemoveListener(GoToGamePlay);
+        _loseButton.OnClick.RemoveListener(GoToGamePlay);
         if (won)
         {
             _winButton.OnClick.AddListener(GoToGamePlay);

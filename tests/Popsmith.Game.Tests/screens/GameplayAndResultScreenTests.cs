@@ -118,6 +118,20 @@ public sealed class GameplayAndResultScreenTests : IDisposable
         Assert.Equal(setUps + 1, SetUps);
     }
 
+    [Fact]
+    public void Applying_the_shown_states_again_leaves_one_handler_on_each_button()
+    {
+        var scene = Playing();
+        scene.Manager.SetUp();
+        scene.Tap(DebugWin);
+        Assert.Equal(1, PlayerStatistics.Level);
+
+        scene.Manager.SetUp();
+        var setUps = SetUps;
+        scene.Tap(ResultButton);
+        Assert.Equal(setUps + 1, SetUps);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
