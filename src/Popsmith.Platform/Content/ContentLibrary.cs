@@ -137,7 +137,7 @@ public sealed class ContentLibrary
         using (document)
         {
             var json = document!.RootElement;
-            var reader = new ObjectTreeReader(this, file);
+            var reader = new ObjectTreeReader(this, file, isTemplate: true);
             root = reader.BuildRoot(json, "");
             _templates[file] = root;
             reader.BindFields();
@@ -295,7 +295,7 @@ public sealed class ContentLibrary
             return;
         }
 
-        var reader = new ObjectTreeReader(this, file);
+        var reader = new ObjectTreeReader(this, file, isTemplate: false);
         var i = 0;
         foreach (var rootJson in objects.EnumerateArray())
         {

@@ -12,19 +12,22 @@ namespace Popsmith.Platform.Content;
 internal sealed class ObjectTreeReader
 {
     private static readonly string[] ObjectKeys = ["name", "id", "active", "layer", "tag", "transform", "components", "children"];
-    private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+    private static readonly string[] ComponentKeys = ["type", "enabled", "fields", "events"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
 
     private readonly ContentLibrary _library;
     private readonly string _file;
     private readonly ObjectTable _objects = new();
     private readonly ValueReader _values;
-    private readonly List<(Component Component, JsonElement? Fields, string ObjectPath)> _pending = [];
+    private readonly List<(Component Component, JsonElement Entry, string ObjectPath)> _pending = [];
 
-    public ObjectTreeReader(ContentLibrary library, string file)
+    private readonly bool _isTemplate;
+
+    public ObjectTreeReader(ContentLibrary library, string file, bool isTemplate)
     {
         _library = library;
         _file = file;
+        _isTemplate = isTemplate;
         _values = new ValueReader(library, file, _objects);
     }
 
@@ -38,9 +41,18 @@ internal sealed class ObjectTreeReader
     /// <summary>Pass two: every field of every component built so far, then the lists that must not be empty.</summary>
     public void BindFields()
     {
-        foreach (var (component, fields, objectPath) in _pending)
+        foreach (var (component, entry, objectPath) in _pending)
         {
-            _values.BindFields(component, fields, objectPath, component.GetType().Name);
+            var className = component.GetType().Name;
+            _values.BindFields(component, entry.TryGetProperty("fields", out var fields) ? fields : null, objectPath, className);
+            if (entry.TryGetProperty("events", out var events) && _isTemplate)
+            {
+                Report(objectPath, className + ".events", "listeners are written in scene files only: copies of a template start with none");
+            }
+            else if (entry.TryGetProperty("events", out events))
+            {
+                AuthoredEvents.Bind(component, events, _values, objectPath, className, Report);
+            }
         }
 
         _pending.Clear();
@@ -233,7 +245,7 @@ internal sealed class ObjectTreeReader
 
             gameObject.AddComponent(component);
             ComponentCount++;
-            _pending.Add((component, entry.TryGetProperty("fields", out var fields) ? fields : null, path));
+            _pending.Add((component, entry, path));
         }
     }
 

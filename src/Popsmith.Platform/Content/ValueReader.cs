@@ -103,6 +103,10 @@ internal sealed class ValueReader
         }
     }
 
+    /// <summary>As <see cref="TryRead(JsonElement, Type, string, string, out object?)"/>, for a reference that carries other keys of its own.</summary>
+    public bool TryRead(JsonElement json, Type type, string objectPath, string field, out object? value, string[] otherKeys) =>
+        TryReadReference(json, type, objectPath, field, out value, otherKeys);
+
     public bool TryRead(JsonElement json, Type type, string objectPath, string field, out object? value)
     {
         value = null;
@@ -169,7 +173,7 @@ internal sealed class ValueReader
 
         if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface || type == typeof(object))
         {
-            return TryReadReference(json, type, objectPath, field, out value);
+            return TryReadReference(json, type, objectPath, field, out value, []);
         }
 
         if (IsPlainRecord(type))
@@ -444,7 +448,7 @@ internal sealed class ValueReader
         return true;
     }
 
-    private bool TryReadReference(JsonElement json, Type type, string objectPath, string field, out object? value)
+    private bool TryReadReference(JsonElement json, Type type, string objectPath, string field, out object? value, string[] otherKeys)
     {
         value = null;
         if (json.ValueKind != JsonValueKind.Object)
@@ -473,6 +477,8 @@ internal sealed class ValueReader
                     break;
                 case "index" when property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var n) && n >= 0:
                     index = n;
+                    break;
+                case var other when Array.IndexOf(otherKeys, other) >= 0:
                     break;
                 default:
                     Report(objectPath, field, $"'{property.Name}' is not part of a reference (ref, asset, template, component, index take text, index a whole number)");

@@ -115,6 +115,20 @@ public sealed class WakeProbe : Behaviour
     }
 }
 
+/// <summary>The target of listeners written in a scene.</summary>
+public sealed class Bell : Behaviour
+{
+    public List<string> Calls { get; } = [];
+
+    public void Ring() => Calls.Add("ring");
+
+    public void Ring(int times) => Calls.Add($"ring x{times}");
+
+    public void Tune(float pitch) => Calls.Add($"tune {pitch}");
+
+    public void Taste(Flavour flavour) => Calls.Add($"flavour {flavour}");
+}
+
 /// <summary>A content folder in a temporary directory, written by the test and removed after it.</summary>
 public sealed class ContentFolder : IDisposable
 {
