@@ -30,6 +30,24 @@ public sealed class AnimationSystem : IAnimationStage
         }
     }
 
+    /// <summary>The enabled virtual camera without a camera of its own that drives the main camera: the highest priority, the first enabled among equals.</summary>
+    public VirtualCamera? LiveVirtualCamera
+    {
+        get
+        {
+            VirtualCamera? live = null;
+            foreach (var candidate in _virtualCameras)
+            {
+                if (!candidate.HasOwnCamera && (live is null || candidate.Priority > live.Priority))
+                {
+                    live = candidate;
+                }
+            }
+
+            return live;
+        }
+    }
+
     internal void Add(Animator animator) => AddOnce(_animators, animator);
 
     internal void Remove(Animator animator) => _animators.Remove(animator);

@@ -12,8 +12,10 @@ public sealed class LensSettings
 
 /// <summary>
 /// Drives a camera from a lens: the <see cref="Camera"/> on the same object takes the lens's field of view;
-/// with none there, the main camera takes the field of view and this object's pose. Applied at once when the
-/// lens changes through <see cref="FieldOfView"/>, and again in every animation step.
+/// with none there, the main camera takes the field of view and this object's pose, from the enabled virtual
+/// camera of highest <see cref="Priority"/>. Applied at once when the lens changes through
+/// <see cref="FieldOfView"/>, and again in every animation step (after animators, so a rig's pose of this
+/// frame reaches the camera this frame).
 /// </summary>
 public sealed class VirtualCamera : Behaviour
 {
@@ -43,8 +45,23 @@ public sealed class VirtualCamera : Behaviour
         set => _priority = value;
     }
 
-    /// <summary>The camera this lens drives now, or null.</summary>
-    public Camera? DrivenCamera => GetComponent<Camera>() ?? Camera.Main;
+    public bool HasOwnCamera => GetComponent<Camera>() is not null;
+
+    /// <summary>The camera this lens drives now, or null (another virtual camera may hold the main camera).</summary>
+    public Camera? DrivenCamera
+    {
+        get
+        {
+            var own = GetComponent<Camera>();
+            if (own is not null)
+            {
+                return own;
+            }
+
+            var system = Engine.CurrentOrNull?.FindSystem<AnimationSystem>();
+            return IsActiveAndEnabled && ReferenceEquals(system?.LiveVirtualCamera, this) ? Camera.Main : null;
+        }
+    }
 
     internal void ApplyToCamera()
     {
@@ -55,7 +72,7 @@ public sealed class VirtualCamera : Behaviour
             return;
         }
 
-        var main = Camera.Main;
+        var main = DrivenCamera;
         if (main is null)
         {
             return;

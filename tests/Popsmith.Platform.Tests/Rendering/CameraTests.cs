@@ -106,6 +106,27 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void The_highest_virtual_camera_without_a_camera_of_its_own_drives_the_main_camera()
+    {
+        var camera = MakeScreenCamera(Vector3.Zero, Vector3.Zero);
+        var low = new GameObject("Wide").AddComponent<VirtualCamera>();
+        low.Priority = 5;
+        low.FieldOfView = 90f;
+        var high = new GameObject("Close").AddComponent<VirtualCamera>();
+        high.Priority = 20;
+        high.Transform.Position = new Vector3(0f, 2f, -4f);
+        high.FieldOfView = 40f;
+
+        _host.Step();
+        Assert.Equal(40f, camera.FieldOfView);
+        Assert.Equal(new Vector3(0f, 2f, -4f), camera.Transform.Position);
+
+        high.Enabled = false;
+        _host.Step();
+        Assert.Equal(90f, camera.FieldOfView);
+    }
+
+    [Fact]
     public void A_2d_box_collider_catches_rays_inside_its_size_only()
     {
         var camera = MakeScreenCamera(Vector3.Zero, Vector3.Zero);
