@@ -107,6 +107,9 @@ public sealed class GeneratorParameters
 
     public string Text(string name, string fallback) => Read(name, fallback);
 
+    /// <summary>Any value content can write: an enumeration by name, a list of points, a record.</summary>
+    public T Get<T>(string name, T fallback) => Read(name, fallback);
+
     /// <summary>Reports a value that a generator cannot use, e.g. a negative radius.</summary>
     public void Refuse(string name, string message) => _library.Report(_file, "", name, message);
 

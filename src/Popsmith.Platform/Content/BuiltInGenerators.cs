@@ -1,3 +1,4 @@
+using System.Numerics;
 using Popsmith.Platform.Audio;
 using Popsmith.Platform.Rendering;
 
@@ -9,6 +10,13 @@ internal static class BuiltInGenerators
     public static void AddTo(ContentLibrary library)
     {
         library.Meshes.Register("quad", p => MeshGenerator.Quad(p.Name));
+        library.Meshes.Register("box", p => MeshGenerator.Box(p.Vector3("size", Vector3.One), p.Name));
+        library.Meshes.Register("sphere", p => MeshGenerator.Sphere(p.Positive("radius", 0.5f), p.Count("segments", 16, 3), p.Count("rings", 8, 2), p.Name));
+        library.Meshes.Register("hemisphere", p => MeshGenerator.Hemisphere(p.Positive("radius", 0.5f), p.Count("segments", 12, 3), p.Count("rings", 4, 1), p.Name));
+        library.Meshes.Register("cylinder", p => MeshGenerator.Cylinder(p.Positive("radius", 0.5f), p.Positive("height", 1f), p.Count("segments", 16, 3), p.Name));
+        library.Meshes.Register("torus", p => MeshGenerator.Torus(p.Positive("majorRadius", 0.5f), p.Positive("minorRadius", 0.15f), p.Count("segments", 16, 3), p.Count("sides", 8, 3), p.Name));
+        library.Meshes.Register("plate", p => MeshGenerator.Plate(p.Get("shape", ToyShape.Square), p.Positive("size", 1f), p.Positive("thickness", 0.1f), p.Name));
+        library.Meshes.Register("outline", Outline);
 
         library.Textures.Register("solid", p => Texture.Solid(p.Color("color", Color.White), p.Count("width", 1, 1), p.Count("height", 1, 1), p.Name));
         library.Textures.Register("checker", Checker);
@@ -16,6 +24,20 @@ internal static class BuiltInGenerators
         library.Sounds.Register("tone", p => AudioClip.Tone(p.Name, p.Positive("frequency", 440f), p.Positive("seconds", 0.2f), p.Count("sampleRate", 22050, 8000), p.Float("volume", 0.5f)));
         library.Sounds.Register("silence", p => AudioClip.Silence(p.Name, p.Positive("seconds", 0.1f), p.Count("sampleRate", 22050, 8000)));
         library.Sounds.Register("pop", p => Pop(p.Name, p.Positive("frequency", 520f), p.Positive("seconds", 0.09f), p.Float("drop", 0.45f), p.Float("volume", 0.6f), p.Count("sampleRate", 22050, 8000)));
+    }
+
+    /// <summary>A plate of any outline: "points" in the XY plane, star-shaped around their centre.</summary>
+    private static Mesh? Outline(GeneratorParameters p)
+    {
+        var points = p.Get<Vector2[]>("points", []);
+        var thickness = p.Positive("thickness", 0.1f);
+        if (points.Length < 3)
+        {
+            p.Refuse("points", $"an outline needs at least 3 points, not {points.Length}");
+            return null;
+        }
+
+        return MeshGenerator.ExtrudeOutline(points, thickness, p.Name);
     }
 
     /// <summary>Squares of two colours, <c>cells</c> across and down, <c>size</c> pixels each.</summary>

@@ -105,7 +105,27 @@ public sealed class AssetFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "type": "Mesh", "generator": "teapot" }""", "generator", "unknown Mesh generator 'teapot' (known: quad")]
+    [InlineData("""{ "type": "Mesh", "generator": "sphere", "radius": 0.1, "segments": 6, "rings": 3 }""", 7 * 4)]
+    [InlineData("""{ "type": "Mesh", "generator": "hemisphere", "radius": 0.05 }""", 13 * 5)]
+    [InlineData("""{ "type": "Mesh", "generator": "plate", "shape": "Hexagon", "size": 0.3 }""", 2 + (2 * 6) + (4 * 6))]
+    [InlineData("""{ "type": "Mesh", "generator": "outline", "points": [[0, 0], [1, 0], [0, 1]], "thickness": 0.02 }""", 2 + (2 * 3) + (4 * 3))]
+    public void A_mesh_file_names_a_generator_and_its_parameters(string json, int vertices)
+    {
+        _folder.Write("meshes/shape.mesh.json", json);
+        var library = _folder.Library();
+
+        var mesh = library.LoadAsset<Mesh>("meshes/shape.mesh.json");
+
+        Assert.Empty(library.Problems);
+        Assert.Equal(vertices, mesh!.VertexCount);
+        Assert.Equal("shape", mesh.Name);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "Mesh", "generator": "teapot" }""", "generator", "unknown Mesh generator 'teapot' (known: box, cylinder")]
+    [InlineData("""{ "type": "Mesh", "generator": "sphere", "radius": -0.1 }""", "radius", "must be above 0")]
+    [InlineData("""{ "type": "Mesh", "generator": "plate", "shape": "Moon" }""", "shape", "'Moon' is not a value of ToyShape")]
+    [InlineData("""{ "type": "Mesh", "generator": "outline", "points": [[0, 0], [1, 0]] }""", "points", "at least 3 points")]
     [InlineData("""{ "type": "Texture", "generator": "solid", "width": 0 }""", "width", "must be at least 1, not 0")]
     [InlineData("""{ "type": "AudioClip", "generator": "pop", "seconds": -1 }""", "seconds", "must be above 0")]
     [InlineData("""{ "type": "AudioClip", "generator": "tone", "pitch": 3 }""", "pitch", "unknown parameter 'pitch'")]
