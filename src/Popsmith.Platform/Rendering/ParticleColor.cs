@@ -15,7 +15,7 @@ public enum ParticleColorMode
 
 /// <summary>A particle system's start colour: a constant, a gradient over the cycle, or random from a gradient.</summary>
 [Serializable]
-public readonly record struct ParticleColor(ParticleColorMode Mode, Color Color, Gradient? Gradient)
+public record struct ParticleColor(ParticleColorMode Mode, Color Color, Gradient? Gradient)
 {
     public static ParticleColor Constant(Color color) => new(ParticleColorMode.Color, color, null);
 
@@ -24,7 +24,7 @@ public readonly record struct ParticleColor(ParticleColorMode Mode, Color Color,
     public static ParticleColor RandomFrom(Gradient gradient) => new(ParticleColorMode.RandomColor, Color.White, gradient);
 
     /// <summary>The colour of a particle born at this point of the cycle (0..1) with this random value (0..1).</summary>
-    public Color Pick(float cycleFraction, float random) => Mode switch
+    public readonly Color Pick(float cycleFraction, float random) => Mode switch
     {
         ParticleColorMode.Gradient when Gradient is not null => Gradient.Evaluate(cycleFraction),
         ParticleColorMode.RandomColor when Gradient is not null => Gradient.Evaluate(random),
