@@ -10,7 +10,12 @@ public static class ContentCheck
     {
         ArgumentNullException.ThrowIfNull(library);
         var scenes = 0;
-        foreach (var fullPath in Directory.EnumerateFiles(library.Root.Directory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+
+        // Scenes first, as the game reads them: the layer names they define are used by the templates they name.
+        var files = Directory.EnumerateFiles(library.Root.Directory, "*", SearchOption.AllDirectories)
+            .OrderBy(path => path.EndsWith(".scene.json", StringComparison.Ordinal) ? 0 : 1)
+            .ThenBy(path => path, StringComparer.Ordinal);
+        foreach (var fullPath in files)
         {
             var file = library.Root.ToRelative(fullPath);
             var name = Path.GetFileName(file);

@@ -80,25 +80,22 @@ internal sealed class ValueReader
             }
 
             var fieldName = (fieldPrefix.Length > 0 ? fieldPrefix + "." : "") + SerializedFields.AuthoredName(field);
-            switch (SerializedFields.GetValue(field, target))
+            var value = SerializedFields.GetValue(field, target);
+            if (value is null or ICollection { Count: 0 })
             {
-                case var _ when !given.Contains(field.Name):
-                    Report(objectPath, fieldName, "must not be empty, and is not given");
-                    break;
-                case null:
-                case ICollection { Count: 0 }:
-                    Report(objectPath, fieldName, "must not be empty");
-                    break;
-                case IList list:
-                    for (var i = 0; i < list.Count; i++)
-                    {
-                        if (list[i] is null || list[i] is EngineObject engineObject && !EngineObject.IsAlive(engineObject))
-                        {
-                            Report(objectPath, $"{fieldName}[{i}]", "is missing; every entry of this list must be given");
-                        }
-                    }
+                Report(objectPath, fieldName, given.Contains(field.Name) ? "must not be empty" : "must not be empty, and is not given");
+                continue;
+            }
 
-                    break;
+            if (value is IList list)
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is null || list[i] is EngineObject engineObject && !EngineObject.IsAlive(engineObject))
+                    {
+                        Report(objectPath, $"{fieldName}[{i}]", "is missing; every entry of this list must be given");
+                    }
+                }
             }
         }
     }

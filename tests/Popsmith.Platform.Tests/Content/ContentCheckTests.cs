@@ -25,6 +25,18 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void Layers_a_scene_names_serve_templates_read_through_assets_that_sort_before_it()
+    {
+        _folder.Write("scenes/main.scene.json", """{ "layers": { "Glaze": 9 }, "objects": [] }""")
+            .Write("menus/a.json", """{ "type": "Menu", "fields": { "_pool": [ {} ], "_dish": { "template": "templates/cup.template.json" } } }""")
+            .Write("templates/cup.template.json", """{ "name": "Cup", "layer": "Glaze" }""");
+
+        var result = ContentCheck.Run(_folder.Library());
+
+        Assert.Empty(result.Problems);
+    }
+
+    [Fact]
     public void Problems_in_files_that_nothing_refers_to_are_found_too()
     {
         _folder.Write("scenes/main.scene.json", """{ "objects": [] }""")

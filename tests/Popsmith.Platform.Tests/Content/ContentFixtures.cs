@@ -71,11 +71,17 @@ public sealed class Bowl : Behaviour
 {
     [NotEmpty]
     private Spinner[] _spinners = [];
+
+    // Not empty by default, so leaving it out is fine.
+    [NotEmpty]
+    private string[] _labels = ["plain"];
     private GameObject? _prefab = null;
     private Spinner? _prefabSpinner = null;
     private Menu? _menu = null;
 
     public IReadOnlyList<Spinner> Spinners => _spinners;
+
+    public IReadOnlyList<string> Labels => _labels;
 
     public GameObject? Prefab => _prefab;
 
