@@ -21,7 +21,8 @@ public struct Particle
 /// Emits particles from the object's position in a cone around its forward, moves them on game time (in the
 /// animation step of the frame) and lets them die at the end of their lifetime. A
 /// <see cref="ParticleSystemRenderer"/> on the same object draws them as camera-facing quads. It does not
-/// play by itself unless <see cref="PlayOnAwake"/> is authored on.
+/// play by itself unless <see cref="PlayOnAwake"/> is authored on. Deactivating its object stops and clears it;
+/// <see cref="Play"/> on a system that is already emitting changes nothing.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
@@ -272,8 +273,10 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Deactivation ends the effect: a pooled effect handed out again starts afresh.</summary>
     protected override void OnDisable()
     {
+        StopSelf(clear: true);
         Engine.CurrentOrNull?.FindSystem<AnimationSystem>()?.Remove(this);
         base.OnDisable();
     }

@@ -99,6 +99,23 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_deactivated_effect_plays_afresh_when_handed_out_again()
+    {
+        var system = Make();
+        system.BurstCount = 3;
+        system.EmissionRate = 0f;
+        system.Play();
+        _host.StepFrames(2, 0.05f);
+
+        system.GameObject.SetActive(false);
+        Assert.False(system.IsPlaying);
+        system.GameObject.SetActive(true);
+        system.Play();
+
+        Assert.Equal(3, system.ParticleCount);
+    }
+
+    [Fact]
     public void Start_colours_come_from_the_colour_or_the_gradient()
     {
         var system = Make();
