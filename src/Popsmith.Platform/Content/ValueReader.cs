@@ -57,11 +57,16 @@ internal sealed class ValueReader
             var field = SerializedFields.FindAuthored(type, property.Name);
             if (field is null)
             {
-                Report(objectPath, fieldName, $"unknown field: {type.Name} declares no authored field '{property.Name}'");
+                Report(objectPath, fieldName, $"unknown field: {type.Name} declares no authored field '{property.Name}'{Suggestion(type, property.Name)}");
                 continue;
             }
 
-            given.Add(field.Name);
+            if (!given.Add(field.Name))
+            {
+                Report(objectPath, fieldName, "written twice; the second value would silently win");
+                continue;
+            }
+
             if (TryRead(property.Value, field.FieldType, objectPath, fieldName, out var value))
             {
                 SerializedFields.SetValue(field, target, value);
@@ -188,6 +193,21 @@ internal sealed class ValueReader
 
         Report(objectPath, field, $"fields of type {type.Name} cannot be authored");
         return false;
+    }
+
+    /// <summary>A hint for a field name that is right but for its letter case.</summary>
+    private static string Suggestion(Type type, string name)
+    {
+        foreach (var field in SerializedFields.Of(type))
+        {
+            var authored = SerializedFields.AuthoredName(field);
+            if (string.Equals(authored, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return $" (did you mean '{authored}'?)";
+            }
+        }
+
+        return "";
     }
 
     private static bool IsPlainRecord(Type type) =>

@@ -23,6 +23,8 @@ public sealed class ContentProblemTests : IDisposable
     {
         { With("""{ "name": "A", "components": [ { "type": "Sprocket" } ] }"""), Scene, "A", "Sprocket", "unknown component class 'Sprocket'" },
         { SpinnerWith("\"_sped\": 3"), Scene, "A", "Spinner._sped", "unknown field" },
+        { SpinnerWith("\"_Speed\": 3"), Scene, "A", "Spinner._Speed", "(did you mean '_speed'?)" },
+        { SpinnerWith("\"_speed\": 3, \"_speed\": 4"), Scene, "A", "Spinner._speed", "written twice" },
         { SpinnerWith("\"_speed\": \"fast\""), Scene, "A", "Spinner._speed", "wrong type" },
         { SpinnerWith("\"_turns\": 2.5"), Scene, "A", "Spinner._turns", "not a whole number" },
         { SpinnerWith("\"_flavour\": \"Salty\""), Scene, "A", "Spinner._flavour", "'Salty' is not a value of Flavour" },
