@@ -233,19 +233,30 @@ internal sealed class ObjectTreeReader
             var component = (Component)SerializedFields.CreateInstance(type);
             if (entry.TryGetProperty("enabled", out var enabled) && _values.TryRead(enabled, typeof(bool), path, className + ".enabled", out var on))
             {
-                if (component is Behaviour behaviour)
-                {
-                    behaviour.SetEnabledSilently((bool)on!);
-                }
-                else
-                {
-                    Report(path, className + ".enabled", $"{type.Name} has no enabled switch");
-                }
+                SetEnabled(component, (bool)on!, path, className);
             }
 
-            gameObject.AddComponent(component);
+            // Attached the way copies are, so what the file says is not overwritten by what code adds.
+            gameObject.AttachCloneComponent(component);
             ComponentCount++;
             _pending.Add((component, entry, path));
+        }
+    }
+
+    /// <summary>A behaviour's switch, or the authored "_enabled" of a component that keeps its own (colliders).</summary>
+    private void SetEnabled(Component component, bool on, string path, string className)
+    {
+        if (component is Behaviour behaviour)
+        {
+            behaviour.SetEnabledSilently(on);
+        }
+        else if (SerializedFields.Find(component.GetType(), "_enabled") is { } field && field.FieldType == typeof(bool))
+        {
+            SerializedFields.SetValue(field, component, on);
+        }
+        else
+        {
+            Report(path, className + ".enabled", $"{component.GetType().Name} has no enabled switch");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Popsmith.Platform.Content;
 using Popsmith.Platform.Hosting;
+using Popsmith.Platform.Physics;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 
@@ -135,6 +136,25 @@ public sealed class SceneFileTests : IDisposable
         Assert.Single(problems);
         Assert.Same(old, Assert.Single(_host.Scene.Roots));
         Assert.Empty(WakeProbe.Woken);
+    }
+
+    [Fact]
+    public void A_collider_takes_its_authored_size_and_its_own_enabled_switch()
+    {
+        _folder.Write("meshes/quad.obj", Quad).Write("scenes/main.scene.json", """
+            { "objects": [ { "name": "Piece", "components": [
+                { "type": "MeshFilter", "fields": { "SharedMesh": { "asset": "meshes/quad.obj" } } },
+                { "type": "BoxCollider", "enabled": false, "fields": { "_size": [0.2, 0.3, 0.4] } },
+                { "type": "SphereCollider" } ] } ] }
+            """);
+
+        Assert.Empty(ContentScenes.Load(_host.Engine, _folder.Library(), ContentScenes.MainScene));
+
+        var piece = Assert.Single(_host.Scene.Roots);
+        var box = piece.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(0.2f, 0.3f, 0.4f), box.Size);
+        Assert.False(box.Enabled);
+        Assert.True(piece.GetComponent<SphereCollider>()!.Enabled);
     }
 
     [Fact]
