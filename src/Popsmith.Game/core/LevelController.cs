@@ -1,22 +1,56 @@
+using System.Collections;
 using Orbane.Core.Levels;
 using Popsmith.Platform;
+using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Services;
+using Popsmith.Platform.Timing;
+using Popsmith.Platform.Tweening;
 
 /// <summary>
-/// Turns one level's settings into the level on screen: clears what the previous level left, resets every
-/// reusable object and builds the new level. The objects it holds no reference to are reached through
-/// <see cref="IClearable"/> and <see cref="IResetable"/>, among the live components on active objects.
+/// Turns one level's settings into the level on screen and carries it through its making stages: the
+/// materials stage from the set-up, the waffle stage from <see cref="EndMaterialsStage"/>, the popping stage
+/// from <see cref="EndWaffleStage"/>. The objects it holds no reference to are reached through
+/// <see cref="IClearable"/> and <see cref="IResetable"/>, among the live components on active objects. It keeps
+/// no stage of its own and guards nothing: a second end of the materials stage brings a second pop-it.
 /// </summary>
 public sealed class LevelController : SceneSingleton<LevelController>
 {
+    private const float PopItTravel = 0.75f;
+    private const float PopItTravelDelay = 0.35f;
+
+    // Covers the whole closed phase of the press; nothing cancels it, not even a new set-up.
+    private static readonly WaitForSeconds WaffleTime = new(1.5f);
+
     private static readonly List<IClearable> Clearables = [];
     private static readonly List<IResetable> Resetables = [];
 
-    // Still to come with the making stages: the colour boxes, the press, the level camera and its rig's
-    // animator with the "Mixing" and "Popping" triggers, and the two pivots the finished pop-it travels between.
+    /// <summary>Box i takes the level's colour pair i.</summary>
+    private BoxController[] _boxes = [];
+
+    private PopItMaker _popItMaker = null!;
+
     private Transform _topForm = null!;
+
     private Transform _bottomForm = null!;
+
+    /// <summary>Where the finished pop-it appears, inside the press.</summary>
+    private Transform _InMakerPivot = null!;
+
+    /// <summary>Where the finished pop-it rests for popping.</summary>
+    private Transform _finalPivot = null!;
+
+    /// <summary>The level camera; its background is the level's base colour.</summary>
+    private Camera _cam = null!;
+
+    /// <summary>The camera rig's animator.</summary>
+    private Animator _camController = null!;
+
+    [NonSerialized]
+    private readonly int _waffleHash = Animator.StringToHash("Mixing");
+
+    [NonSerialized]
+    private readonly int _popHash = Animator.StringToHash("Popping");
 
     [NonSerialized]
     private LevelsSetting? _curLevel;
@@ -56,9 +90,10 @@ public sealed class LevelController : SceneSingleton<LevelController>
         Log.Info("Lvl cleared");
     }
 
+    /// <summary>A box that an earlier reset hid sits on an inactive object and is passed over.</summary>
     public void ResetObjects()
     {
-        // The camera rig's "Mixing" trigger is set here once the rig exists.
+        _camController.SetTrigger(_waffleHash);
         Log.Info("Lvl objects reset");
         Engine.Current.Scene.FindAll(Resetables);
         foreach (var resetable in Resetables)
@@ -69,12 +104,47 @@ public sealed class LevelController : SceneSingleton<LevelController>
         Resetables.Clear();
     }
 
+    /// <summary>Runs after the reset sweep, so the level's control-target set replaces the one the reset drew.</summary>
     public void BuildLevel(LevelsSetting levelSettings)
     {
         GameObject.Instantiate(levelSettings._formTop, _topForm);
         GameObject.Instantiate(levelSettings._formBottom, _bottomForm);
+        ControllsTargets.Instance.SetControllsSet(levelSettings._controllsSet);
+        _cam.BackgroundColor = levelSettings._baseColor;
 
-        // Still to come, in this order after the mould halves: the level's control-target set
-        // (_controllsSet), the level camera's background colour (_baseColor), and colour pair i dealt to box i.
+        // Boxes past the level's colours stay as the reset left them: hidden.
+        for (var i = 0; i < levelSettings._colors.Length; i++)
+        {
+            _boxes[i].Init(levelSettings._colors[i]);
+        }
+    }
+
+    /// <summary>The mould counts as full: the press shuts, and opens again 1.5 s later.</summary>
+    public void EndMaterialsStage()
+    {
+        _popItMaker.StartWaffleStage();
+        StartRoutine(DelayBeforeWaffleOpen());
+    }
+
+    /// <summary>
+    /// The press opens and the level's pop-it comes out of it to its resting place. The pop-it is held in no
+    /// field: the next set-up's clear sweep finds it.
+    /// </summary>
+    public void EndWaffleStage()
+    {
+        _camController.SetTrigger(_popHash);
+        _popItMaker.EndWaffleStage();
+
+        var popIt = GameObject.Instantiate(_curLevel!._popIt, Transform).Transform;
+        popIt.Position = _InMakerPivot.Position;
+        popIt.Rotation = _InMakerPivot.Rotation;
+        popIt.TweenMove(_finalPivot.Position, PopItTravel).SetDelay(PopItTravelDelay).SetEase(Ease.InOutSine);
+        popIt.TweenRotate(_finalPivot.Rotation, PopItTravel).SetDelay(PopItTravelDelay).SetEase(Ease.InOutSine);
+    }
+
+    private IEnumerator DelayBeforeWaffleOpen()
+    {
+        yield return WaffleTime;
+        EndWaffleStage();
     }
 }

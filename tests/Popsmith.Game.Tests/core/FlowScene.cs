@@ -1,5 +1,6 @@
 using Orbane.Core.Levels;
 using Orbane.WindowsManager;
+using Popsmith.Game.Tests.Making;
 using Popsmith.Game.Tests.Screens;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Scenes;
@@ -9,7 +10,7 @@ namespace Popsmith.Game.Tests.Core;
 
 /// <summary>
 /// The flow's scene built in code: the three screens (menu hidden, gameplay shown, result hidden) under the
-/// window manager, the level controller with its two form parents, and the game manager with a catalogue.
+/// window manager, the level controller with its scene (a level rig), and the game manager with a catalogue.
 /// Every show, hide, flow event and log line goes into one journal, in order.
 /// </summary>
 internal sealed class FlowScene : IDisposable
@@ -30,13 +31,10 @@ internal sealed class FlowScene : IDisposable
         Result.RecordFlow = true;
         Manager.Set("_windows", new WindowBase[] { Menu, Gameplay, Result });
 
-        var level = new GameObject("Level");
-        Levels = level.AddComponent<LevelController>();
-        TopForm = new GameObject("Top form").Transform;
-        TopForm.SetParent(level.Transform, false);
-        BottomForm = new GameObject("Bottom form").Transform;
-        BottomForm.SetParent(level.Transform, false);
-        Levels.Set("_topForm", TopForm).Set("_bottomForm", BottomForm);
+        var rig = new LevelRig();
+        Levels = rig.Controller;
+        TopForm = rig.TopForm;
+        BottomForm = rig.BottomForm;
 
         Game = new GameObject("Game").AddComponent<GameManager>();
         Game.Set("_levelsData", catalogue);
