@@ -2,6 +2,7 @@ using System.Numerics;
 using Orbane.CameraSystem;
 using Orbane.WindowsManager;
 using Popsmith.Game.Tests.Core;
+using Popsmith.Game.Tests.Making;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
@@ -28,11 +29,7 @@ internal sealed class ScreensScene : IDisposable
         Window_Menu._soundValue = true;
         Host = new HeadlessHost();
 
-        var level = new GameObject("Level");
-        Levels = level.AddComponent<LevelController>();
-        var top = new GameObject("Top form").Transform;
-        var bottom = new GameObject("Bottom form").Transform;
-        Levels.Set("_topForm", top).Set("_bottomForm", bottom);
+        Levels = new LevelRig().Controller;
 
         var catalogue = Catalogues.Catalogue(Catalogues.Levels("L", 4), Catalogues.Levels("P", 1));
         if (gameFirst)
