@@ -196,4 +196,32 @@ public sealed class CpuRendererTests : IDisposable
 
         Assert.Equal(64, RenderFixture.Shoot(camera).CountOf(Color.Red));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_camera_picture_shown_on_a_card_or_plate_keeps_its_orientation(bool plate)
+    {
+        // The press photographs a red block at the top-left of its view.
+        var press = RenderFixture.MakeCamera();
+        press.CullingMask = 1 << 3;
+        var screenRight = -press.Transform.Right;
+        RenderFixture.MakeCard((-screenRight * 0.3f) + new Vector3(0f, 0.3f, 1f), 0.6f, Color.Red, layer: 3);
+        press.Render();
+
+        var viewer = RenderFixture.MakeCamera(size: 16);
+        viewer.CullingMask = 1;
+        var picture = new Material(Material.UnlitShader) { BaseMap = press.TargetTexture };
+        var go = new GameObject("Toy");
+        go.Transform.Position = new Vector3(0f, 0f, 1f);
+        go.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        go.AddComponent<MeshFilter>().SharedMesh = plate ? MeshGenerator.Plate(ToyShape.Square, 1f) : MeshGenerator.Quad();
+        go.AddComponent<MeshRenderer>().SharedMaterial = picture;
+
+        var image = RenderFixture.Shoot(viewer);
+
+        Assert.True(image.Is(5, 5, Color.Red));
+        Assert.True(image.Is(10, 5, Color.White));
+        Assert.True(image.Is(5, 10, Color.White));
+    }
 }
