@@ -14,6 +14,7 @@ internal sealed class CpuRasterizer
     private readonly List<Renderer> _visible = [];
     private readonly List<(float Depth, Renderer Renderer)> _blended = [];
     private readonly ClipVertex[] _polygon = new ClipVertex[4];
+    private Vector4[] _clip = [];
     private float[] _depth = [];
     private byte[] _pixels = [];
     private int _width;
@@ -82,7 +83,11 @@ internal sealed class CpuRasterizer
         switch (renderer)
         {
             case MeshRenderer meshRenderer when meshRenderer.Mesh is { } mesh:
-                DrawMesh(mesh.Positions, mesh.Uvs, mesh.Indices, meshRenderer.LocalToWorldMatrix, surface);
+                if (InView(mesh.Bounds, meshRenderer.LocalToWorldMatrix * _viewProjection))
+                {
+                    DrawMesh(mesh.Positions, mesh.Uvs, mesh.Indices, meshRenderer.LocalToWorldMatrix, surface);
+                }
+
                 break;
             case SkinnedMeshRenderer skinned when skinned.SharedMesh is { } mesh:
                 DrawMesh(skinned.GetDeformedPositions(), mesh.Uvs, mesh.Indices, skinned.LocalToWorldMatrix, surface);
@@ -104,15 +109,54 @@ internal sealed class CpuRasterizer
 
         // A mirroring scale turns the winding inside out.
         _mirrored = localToWorld.GetDeterminant() < 0f;
+        if (_clip.Length < positions.Length)
+        {
+            _clip = new Vector4[positions.Length];
+        }
+
+        for (var i = 0; i < positions.Length; i++)
+        {
+            _clip[i] = Vector4.Transform(new Vector4(positions[i], 1f), mvp);
+        }
+
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            DrawTriangle(
-                new ClipVertex(Vector4.Transform(new Vector4(positions[a], 1f), mvp), uvs[a]),
-                new ClipVertex(Vector4.Transform(new Vector4(positions[b], 1f), mvp), uvs[b]),
-                new ClipVertex(Vector4.Transform(new Vector4(positions[c], 1f), mvp), uvs[c]),
-                surface);
+            DrawTriangle(new ClipVertex(_clip[a], uvs[a]), new ClipVertex(_clip[b], uvs[b]), new ClipVertex(_clip[c], uvs[c]), surface);
         }
+    }
+
+    /// <summary>False when the box lies wholly outside one side of the view.</summary>
+    private static bool InView(Bounds local, Matrix4x4 mvp)
+    {
+        var min = local.Min;
+        var max = local.Max;
+        var outside = 0;
+        for (var plane = 0; plane < 6; plane++)
+        {
+            var allOut = true;
+            for (var corner = 0; corner < 8 && allOut; corner++)
+            {
+                var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+                var c = Vector4.Transform(new Vector4(p, 1f), mvp);
+                allOut = plane switch
+                {
+                    0 => c.X < -c.W,
+                    1 => c.X > c.W,
+                    2 => c.Y < -c.W,
+                    3 => c.Y > c.W,
+                    4 => c.Z < -c.W,
+                    _ => c.Z > c.W,
+                };
+            }
+
+            if (allOut)
+            {
+                outside++;
+            }
+        }
+
+        return outside == 0;
     }
 
     private void DrawParticles(ParticleSystem system, Camera camera, Surface surface)
