@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Numerics;
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Timing;
+using Popsmith.Platform.Tweening;
+using Popsmith.Platform.UI;
+
+/// <summary>
+/// The finished toy: finds its bubbles at creation, maps each onto the press's picture by where it sits,
+/// counts the pops on the progress bar, and reports the level won half a second after the last one. It
+/// lives for one level; the next set-up clears it.
+/// </summary>
+public sealed class PopIt : Behaviour, IClearable
+{
+    private const float TurnDuration = 0.3f;
+    private const float Tilt = 30f;
+
+    private static readonly WaitForSeconds AfterLastPop = new(0.5f);
+
+    [NonSerialized]
+    private readonly Vector3 _angle = new(0f, 180f, 0f);
+
+    [NonSerialized]
+    private MembraneController[] _membranes = [];
+
+    [NonSerialized]
+    private int _poppedNumber;
+
+    // The smallest rectangle that holds the origin and every bubble's local (x, y).
+    [NonSerialized]
+    private UiRect constrains;
+
+    [NonSerialized]
+    private Action _popped = null!;
+
+    [NonSerialized]
+    private Action _rearmBubbles = null!;
+
+    public void Clear() => Destroy(GameObject);
+
+    /// <summary>
+    /// Turns the toy over with a tilt and re-arms every bubble once it has turned; two calls bring it back.
+    /// Called from authored animation events only.
+    /// </summary>
+    internal void ResetPopIt()
+    {
+        _poppedNumber = 0;
+        var euler = Transform.LocalEulerAngles;
+        var tilt = (int)euler.Y % 360 == 0 ? -Tilt : Tilt;
+        var target = euler + new Vector3(tilt, 0f, 0f) + _angle;
+        Transform.TweenRotate(target, TurnDuration, RotateMode.Fast)
+            .SetEase(Ease.Linear)
+            .OnComplete(_rearmBubbles);
+    }
+
+    protected override void Awake()
+    {
+        _popped = Popped;
+        _rearmBubbles = RearmBubbles;
+        _membranes = [.. GameObject.GetComponentsInChildren<MembraneController>()];
+
+        var min = Vector2.Zero;
+        var max = Vector2.Zero;
+        foreach (var membrane in _membranes)
+        {
+            var position = membrane.Transform.LocalPosition;
+            min = Vector2.Min(min, new Vector2(position.X, position.Y));
+            max = Vector2.Max(max, new Vector2(position.X, position.Y));
+        }
+
+        constrains = UiRect.FromMinMax(min, max);
+        foreach (var membrane in _membranes)
+        {
+            membrane.Init(constrains);
+            membrane.popped += _popped;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var membrane in _membranes)
+        {
+            if (membrane is not null)
+            {
+                membrane.popped -= _popped;
+            }
+        }
+    }
+
+    private void Popped()
+    {
+        _poppedNumber++;
+        ProgressBarController.Instance.UpdateBar(_poppedNumber, _membranes.Length);
+        if (_poppedNumber >= _membranes.Length)
+        {
+            StartRoutine(WaitForPop());
+        }
+    }
+
+    private IEnumerator WaitForPop()
+    {
+        yield return AfterLastPop;
+        GameManager.Instance.GoToResult(true, 1);
+    }
+
+    private void RearmBubbles()
+    {
+        foreach (var membrane in _membranes)
+        {
+            membrane.ResetMembrane();
+        }
+    }
+}
