@@ -263,7 +263,7 @@ public sealed class ContentLibrary
             return new Material();
         }
 
-        return typeof(Asset).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is not null
+        return SerializedFields.HasParameterlessConstructor(type)
             ? (EngineObject)SerializedFields.CreateInstance(type)
             : null;
     }

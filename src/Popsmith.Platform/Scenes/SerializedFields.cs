@@ -71,9 +71,13 @@ public static class SerializedFields
 
     /// <summary>A new instance made the way copies are made: the parameterless constructor, private ones included.</summary>
     public static object CreateInstance(Type type) =>
-        type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null
+        HasParameterlessConstructor(type)
             ? Activator.CreateInstance(type, nonPublic: true)!
             : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+
+    /// <summary>True when <see cref="CreateInstance"/> gives an object with its class's defaults.</summary>
+    public static bool HasParameterlessConstructor(Type type) =>
+        type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 
     /// <summary>Copies every authored field from one component to another of the same class, remapping references.</summary>
     internal static void CopyInto(object source, object target, IReadOnlyDictionary<EngineObject, EngineObject> remap)
