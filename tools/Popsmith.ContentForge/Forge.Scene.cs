@@ -1,0 +1,337 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Popsmith.ContentForge.Json;
+
+namespace Popsmith.ContentForge;
+
+/// <summary>The main scene: the table, the mould parents, boxes and cups, the press, cameras and screens.</summary>
+internal sealed partial class Forge
+{
+    private static readonly Dictionary<string, int> SceneLayers = new()
+    {
+        ["Plastic"] = 8, ["MouldFloor"] = 9, ["Cup"] = 10, ["Toy"] = 11, ["Mould"] = 12, ["Volume"] = 13, ["Press"] = 14, ["FX"] = 15,
+    };
+
+    private static int Mask(params string[] layers)
+    {
+        var mask = 0;
+        foreach (var layer in layers)
+        {
+            mask |= 1 << (layer == "Default" ? 0 : layer == "UI" ? 5 : SceneLayers[layer]);
+        }
+
+        return mask;
+    }
+
+    private static JsonObject Renderer(string mesh, string material) => Comp("MeshRenderer", new JsonObject { ["_sharedMaterial"] = Asset($"materials/{material}.json") });
+
+    private static JsonObject Filter(string mesh) => Comp("MeshFilter", new JsonObject { ["SharedMesh"] = Asset($"meshes/{mesh}.json") });
+
+    private static JsonObject BoxShape(string name, Vector3 position, Vector3 size, string material, string layer, bool collider = true, Vector3? euler = null)
+    {
+        var components = new List<JsonObject> { Filter("unit_box"), Renderer("unit_box", material) };
+        if (collider)
+        {
+            components.Add(Comp("BoxCollider", new JsonObject { ["_size"] = V(1f, 1f, 1f) }));
+        }
+
+        return Obj(name, position: position, euler: euler, scale: size, layer: layer, components: components);
+    }
+
+    private static JsonObject Trigger(string name, Vector3 position, Vector3 size, string id, JsonObject behaviour, bool enabled = true) => Obj(
+        name,
+        id: id,
+        position: position,
+        layer: "Volume",
+        components:
+        [
+            Comp("BoxCollider", new JsonObject { ["_size"] = V(size), ["_isTrigger"] = true, ["_enabled"] = enabled }),
+            behaviour,
+        ]);
+
+    private void WriteScene()
+    {
+        var layers = new JsonObject();
+        foreach (var (name, index) in SceneLayers)
+        {
+            layers[name] = index;
+        }
+
+        var objects = new JsonArray
+        {
+            Singletons(),
+            CameraRig(),
+            ResultCamera(),
+            MeasureCamera(),
+            PressCamera(),
+            Table(),
+            LevelRoot(),
+            Press(),
+            Trigger("MeasureVolume", new Vector3(0f, 0.75f, 0f), new Vector3(Layout.TrayHalf * 2f, 1.2f, Layout.TrayHalf * 2f), "measure_volume", Comp("ProgressHelper", new JsonObject { ["_cam"] = Ref("measure_camera", "Camera") })),
+            Trigger("FloorClearer", new Vector3(0f, -4f, -1f), new Vector3(60f, 2f, 60f), "floor_clearer", Comp("PlasticClearer")),
+            Targets(),
+        };
+        for (var box = 0; box < Layout.BoxCount; box++)
+        {
+            objects.Add(Box(box));
+        }
+
+        objects.Add(Screens());
+        objects.Add(ProgressBar());
+
+        Write("scenes/main.scene.json", new JsonObject { ["layers"] = layers, ["objects"] = objects });
+    }
+
+    private static JsonObject Singletons() => Obj("Game", components:
+    [
+        Comp("CamerasManager"),
+        Comp("GameManager", new JsonObject
+        {
+            ["_apearsUntil"] = -1,
+            ["_apearsOnlyFirstLvlAfterRestart"] = false,
+            ["_showResultOverGamePlay"] = true,
+            ["_restartOnLose"] = true,
+            ["_levelsData"] = Asset("levels/catalogue.json"),
+        }),
+        Comp("CameraManager", new JsonObject
+        {
+            ["gameplayCamera"] = Ref("gameplay_camera", "Camera"),
+            ["resultCamera"] = Ref("result_camera", "Camera"),
+        }),
+    ]);
+
+    private static JsonObject CameraRig() => Obj(
+        "CameraRig",
+        id: "camera_rig",
+        position: Layout.MixingCameraPosition,
+        euler: Layout.MixingCameraEuler,
+        components:
+        [
+            Comp("Animator", new JsonObject
+            {
+                ["_defaultState"] = "Mixing",
+                ["_states"] = new JsonArray
+                {
+                    new JsonObject { ["Name"] = "Mixing", ["Trigger"] = "Mixing", ["LocalPosition"] = V(Layout.MixingCameraPosition), ["LocalEulerAngles"] = V(Layout.MixingCameraEuler), ["Duration"] = 0.9f, ["Ease"] = "InOutSine" },
+                    new JsonObject { ["Name"] = "Popping", ["Trigger"] = "Popping", ["LocalPosition"] = V(Layout.PoppingCameraPosition), ["LocalEulerAngles"] = V(Layout.PoppingCameraEuler), ["Duration"] = 1.1f, ["Ease"] = "InOutSine" },
+                },
+            }),
+        ],
+        children:
+        [
+            Obj("GameplayCamera", id: "gameplay_camera", components:
+            [
+                Comp("Camera", new JsonObject
+                {
+                    ["_fieldOfView"] = 45f, ["_nearClip"] = 0.5f, ["_farClip"] = 80f, ["_backgroundColor"] = Palette.Backgrounds[0],
+                    ["_depth"] = 0f, ["_cullingMask"] = ~Mask("FX", "Volume"), ["_cameraStack"] = new JsonArray { Ref("result_camera", "Camera") },
+                }),
+                Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("Cup", "Toy"), ["HitTriggers"] = false }),
+                Comp("CameraUnit", new JsonObject { ["_cameraType"] = "mainCamera" }),
+            ]),
+        ]);
+
+    private static JsonObject ResultCamera() => Obj(
+        "ResultCamera",
+        id: "result_camera",
+        position: new Vector3(0f, 60f, -60f),
+        components:
+        [
+            Comp("Camera", new JsonObject
+            {
+                ["_fieldOfView"] = 50f, ["_nearClip"] = 0.3f, ["_farClip"] = 40f, ["_depth"] = 1f, ["_cullingMask"] = Mask("FX"), ["_renderType"] = "Overlay",
+            }, enabled: false),
+        ],
+        children:
+        [
+            Obj("WinConfetti", id: "win_confetti", position: new Vector3(0f, 4.5f, 12f), layer: "FX", components:
+            [
+                Comp("ParticleSystem", Burst("#FFFFFFFF", lifetime: 2.4f, speed: 6f, size: 0.35f, count: 70, gravity: 0.6f, cone: 70f, max: 120)),
+                Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/confetti.json") }),
+            ]),
+            Obj("LoseDrizzle", id: "lose_drizzle", position: new Vector3(0f, 5f, 12f), layer: "FX", components:
+            [
+                Comp("ParticleSystem", Burst("#9FA8C8FF", lifetime: 2f, speed: 1.5f, size: 0.25f, count: 30, gravity: 0.3f, cone: 30f, max: 60)),
+                Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/confetti.json") }),
+            ]),
+        ]);
+
+    private static JsonObject MeasureCamera() => Obj(
+        "MeasureCamera",
+        id: "measure_camera",
+        position: new Vector3(0f, 8f, 0f),
+        euler: new Vector3(90f, 0f, 0f),
+        components:
+        [
+            Comp("Camera", new JsonObject
+            {
+                ["_fieldOfView"] = 26.4f, ["_aspect"] = 1f, ["_nearClip"] = 1f, ["_farClip"] = 20f, ["_backgroundColor"] = "#808080FF",
+                ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_targetTexture"] = Asset("textures/measure.json"), ["_renderUnlit"] = true,
+            }, enabled: false),
+        ]);
+
+    private static JsonObject PressCamera() => Obj(
+        "PressCamera",
+        id: "press_camera",
+        position: new Vector3(0f, 8f, 0f),
+        euler: new Vector3(90f, 0f, 0f),
+        components:
+        [
+            Comp("Camera", new JsonObject
+            {
+                ["_fieldOfView"] = 26.4f, ["_aspect"] = 1f, ["_nearClip"] = 1f, ["_farClip"] = 20f, ["_backgroundColor"] = "#FFFFFFFF",
+                ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_targetTexture"] = Asset("textures/press_shot.json"),
+            }, enabled: false),
+        ]);
+
+    private static JsonObject Table() => Obj("Table", children:
+    [
+        BoxShape("Top", new Vector3(0f, -0.25f, -1.5f), new Vector3(11f, 0.5f, 13f), "table", "Default"),
+        BoxShape("RimFront", new Vector3(0f, 0.15f, -7.9f), new Vector3(11f, 0.3f, 0.2f), "table_edge", "Default"),
+    ]);
+
+    private static JsonObject LevelRoot() => Obj(
+        "LevelController",
+        id: "level_controller",
+        components:
+        [
+            Comp("LevelController", new JsonObject
+            {
+                ["_boxes"] = List(Enumerable.Range(0, Layout.BoxCount).Select(b => (JsonNode)Ref($"box{b}", "BoxController"))),
+                ["_popItMaker"] = Ref("press", "PopItMaker"),
+                ["_topForm"] = Ref("top_form", "Transform"),
+                ["_bottomForm"] = Ref("bottom_form", "Transform"),
+                ["_InMakerPivot"] = Ref("in_maker_pivot", "Transform"),
+                ["_finalPivot"] = Ref("final_pivot", "Transform"),
+                ["_cam"] = Ref("gameplay_camera", "Camera"),
+                ["_camController"] = Ref("camera_rig", "Animator"),
+            }),
+        ],
+        children:
+        [
+            Obj("BottomForm", id: "bottom_form"),
+            Obj("InMakerPivot", id: "in_maker_pivot", position: Layout.InPressPivot, euler: Layout.InPressEuler),
+            Obj("FinalPivot", id: "final_pivot", position: Layout.FinalPivot, euler: Layout.FinalEuler),
+        ]);
+
+    private static JsonObject Press()
+    {
+        var hinge = new Vector3(Layout.TrayHalf + 0.45f, 0.75f, 0f);
+        var lidLength = (Layout.TrayHalf * 2f) + 0.6f;
+        return Obj("Press", id: "press", components:
+        [
+            Comp("PopItMaker", new JsonObject
+            {
+                ["_cam"] = Ref("press_camera", "Camera"),
+                ["_clearCollider"] = Ref("clear_collider", "BoxCollider"),
+                ["_cap"] = Ref("press_cap", "Transform"),
+                ["_ps"] = Ref("press_steam", "ParticleSystem"),
+            }),
+        ], children:
+        [
+            BoxShape("Post", new Vector3(hinge.X + 0.1f, 0.4f, 0f), new Vector3(0.45f, 0.8f, lidLength), "press_body", "Press"),
+            Obj("Cap", id: "press_cap", position: hinge, euler: new Vector3(0f, 0f, -20f), children:
+            [
+                BoxShape("Lid", new Vector3(0f, lidLength * 0.5f, 0f), new Vector3(0.22f, lidLength, lidLength), "press_cap", "Press", collider: false),
+                Obj("TopForm", id: "top_form", position: new Vector3(0f, lidLength * 0.5f, 0f)),
+            ]),
+            Obj("Steam", id: "press_steam", position: new Vector3(0f, 0.9f, 0f), layer: "Default", components:
+            [
+                Comp("ParticleSystem", Burst("#FFFFFFB0", lifetime: 1.1f, speed: 1.6f, size: 0.6f, loop: true, rate: 40f, gravity: -0.2f, cone: 80f, max: 80)),
+                Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/steam.json") }),
+            ]),
+            Obj("ClearCollider", id: "clear_collider", position: new Vector3(0f, 1.6f, -1.5f), layer: "Volume", components:
+            [
+                Comp("BoxCollider", new JsonObject { ["_size"] = V(11f, 3.2f, 13f), ["_isTrigger"] = true, ["_enabled"] = false }),
+                Comp("PlasticClearer"),
+            ]),
+        ]);
+    }
+
+    private static JsonObject Targets()
+    {
+        var presets = new (float X, float Z)[][]
+        {
+            [(-0.9f, -1.55f), (0.9f, -1.55f), (0f, -1.2f)],
+            [(0f, -1.5f), (-1.0f, -1.3f), (1.0f, -1.3f), (0f, -1.1f)],
+            [(1.0f, -1.5f), (-1.0f, -1.5f), (0.3f, -1.2f), (-0.3f, -1.25f)],
+        };
+        var children = new List<JsonObject>();
+        for (var p = 0; p < presets.Length; p++)
+        {
+            var points = presets[p].Select((pt, i) => Obj($"Point{i}", position: new Vector3(pt.X, 2.1f, pt.Z), euler: new Vector3(128f, 0f, 0f))).ToList();
+            children.Add(Obj($"Preset{p}", id: $"preset{p}", children: points));
+        }
+
+        return Obj("ControlTargets", components:
+        [
+            Comp("ControllsTargets", new JsonObject { ["_targetPresets"] = List(Enumerable.Range(0, presets.Length).Select(p => (JsonNode)Ref($"preset{p}", "Transform"))) }),
+        ], children: children);
+    }
+
+    private static JsonObject Box(int box)
+    {
+        var pieces = new List<JsonObject>();
+        for (var i = 0; i < Layout.PiecesPerBox; i++)
+        {
+            pieces.Add(Obj(
+                $"Piece{i:00}",
+                id: $"box{box}_piece{i}",
+                position: PieceHome(box, i),
+                layer: "Plastic",
+                components:
+                [
+                    Filter("bead"),
+                    Renderer("bead", "plastic"),
+                    Comp("Rigidbody", new JsonObject { ["_mass"] = 0.05f, ["_drag"] = 0.05f }),
+                    Comp("SphereCollider", new JsonObject { ["_radius"] = Layout.PieceSize * 0.4f }),
+                    Comp("Plastic"),
+                ],
+                children:
+                [
+                    Obj("Sparkle", layer: "Plastic", components:
+                    [
+                        Comp("ParticleSystem", Burst("#FFFFFFFF", lifetime: 0.5f, speed: 1.4f, size: 0.28f, count: 5, gravity: -0.1f, max: 8)),
+                        Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/sparkle.json") }),
+                    ]),
+                ]));
+        }
+
+        var cup = Cup(box);
+        return Obj(
+            $"Box{box}",
+            id: $"box{box}",
+            position: new Vector3(Layout.BoxX[box], 0f, Layout.BoxZ[box]),
+            components:
+            [
+                Comp("BoxController", new JsonObject
+                {
+                    ["_renderers"] = List(Enumerable.Range(0, Layout.PiecesPerBox).Select(i => (JsonNode)Ref($"box{box}_piece{i}", "Plastic"))),
+                    ["_defaults"] = Asset($"poses/box{box}.json"),
+                }),
+                Comp("RestPose", new JsonObject { ["_targets"] = new JsonArray { Ref($"cup{box}", "Transform") } }),
+            ],
+            children: [cup, .. pieces]);
+    }
+
+    private static JsonObject Cup(int box)
+    {
+        var inner = Layout.CupInner;
+        var wall = Layout.CupWall;
+        var height = Layout.CupHeight;
+        var outer = inner + (wall * 2f);
+        var wallY = Layout.CupFloor + (height * 0.5f);
+        return Obj($"Cup{box}", id: $"cup{box}", layer: "Cup", components:
+        [
+            Comp("Rigidbody", new JsonObject { ["_mass"] = 1.5f, ["_angularDrag"] = 0.4f }),
+            Comp("Tapable"),
+        ], children:
+        [
+            BoxShape("Bottom", new Vector3(0f, Layout.CupFloor * 0.5f, 0f), new Vector3(outer, Layout.CupFloor, outer), "cup", "Cup"),
+            BoxShape("Front", new Vector3(0f, wallY, -(inner + wall) * 0.5f), new Vector3(outer, height, wall), "cup", "Cup"),
+            BoxShape("Back", new Vector3(0f, wallY, (inner + wall) * 0.5f), new Vector3(outer, height, wall), "cup", "Cup"),
+            BoxShape("Left", new Vector3(-(inner + wall) * 0.5f, wallY, 0f), new Vector3(wall, height, inner), "cup", "Cup"),
+            BoxShape("Right", new Vector3((inner + wall) * 0.5f, wallY, 0f), new Vector3(wall, height, inner), "cup", "Cup"),
+        ]);
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Popsmith.ContentForge.Json;
+
+namespace Popsmith.ContentForge;
+
+/// <summary>The three screens and the progress bar, laid out on the 1080x1920 reference canvas.</summary>
+internal sealed partial class Forge
+{
+    private static JsonObject Rect(Vector2 anchor, Vector2 position, Vector2 size, Vector2? anchorMax = null, Vector2? pivot = null)
+    {
+        var fields = new JsonObject
+        {
+            ["AnchorMin"] = V2(anchor.X, anchor.Y),
+            ["AnchorMax"] = V2((anchorMax ?? anchor).X, (anchorMax ?? anchor).Y),
+            ["AnchoredPosition"] = V2(position.X, position.Y),
+            ["SizeDelta"] = V2(size.X, size.Y),
+        };
+        if (pivot is { } p)
+        {
+            fields["Pivot"] = V2(p.X, p.Y);
+        }
+
+        return Comp("RectTransform", fields);
+    }
+
+    private static JsonObject Stretch() => Rect(Vector2.Zero, Vector2.Zero, Vector2.Zero, anchorMax: Vector2.One);
+
+    private static JsonObject Label(string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, string color = Palette.Ink, string? id = null) => Obj(
+        name,
+        id: id,
+        layer: "UI",
+        components:
+        [
+            Rect(anchor, position, size),
+            Comp("Text", new JsonObject { ["Value"] = text, ["FontSize"] = fontSize, ["Color"] = color, ["RaycastTarget"] = false, ["Wrap"] = false }),
+        ]);
+
+    private static JsonObject ImageComp(string color, float radius, bool raycast = true) =>
+        Comp("Image", new JsonObject { ["Color"] = color, ["CornerRadius"] = radius, ["RaycastTarget"] = raycast });
+
+    private static JsonObject ButtonObj(string name, string id, string caption, Vector2 anchor, Vector2 position, Vector2 size, string color, float fontSize) => Obj(
+        name,
+        id: id,
+        layer: "UI",
+        components:
+        [
+            Rect(anchor, position, size),
+            ImageComp(color, size.Y * 0.5f),
+            Comp("Button", new JsonObject { ["TargetGraphic"] = Ref(id, "Image") }),
+        ],
+        children:
+        [
+            Obj("Caption", layer: "UI", components:
+            [
+                Stretch(),
+                Comp("Text", new JsonObject { ["Value"] = caption, ["FontSize"] = fontSize, ["Color"] = "#FFFFFFFF", ["RaycastTarget"] = false, ["Wrap"] = false }),
+            ]),
+        ]);
+
+    private static JsonObject Window(string name, string id, string windowClass, string window, string state, int sortOrder, JsonObject? extraFields, IEnumerable<JsonObject> children)
+    {
+        var fields = new JsonObject { ["windowCanvas"] = Ref(id, "Canvas"), ["state"] = state, ["window"] = window };
+        if (extraFields is not null)
+        {
+            foreach (var (key, value) in extraFields)
+            {
+                fields[key] = value!.DeepClone();
+            }
+        }
+
+        return Obj(name, id: id, layer: "UI", components:
+        [
+            Comp("Canvas", new JsonObject { ["SortOrder"] = sortOrder }),
+            Comp(windowClass, fields),
+        ], children: children);
+    }
+
+    private static JsonObject Screens()
+    {
+        var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+        var centre = new Vector2(0.5f, 0.5f);
+
+        var menu = Window("Window_Menu", "window_menu", "Window_Menu", "Menu", "disabled", 20,
+            new JsonObject { ["_hideByTap"] = true, ["_sound"] = Ref("sound_toggle", "Toggle") },
+            [
+                Obj("Veil", layer: "UI", components: [Stretch(), ImageComp("#FFFFFF59", 0f, raycast: false)]),
+                Label("Title", "Popsmith", top, new Vector2(0f, -330f), new Vector2(1000f, 220f), 170f),
+                Label("Subtitle", "make it, press it, pop it", top, new Vector2(0f, -480f), new Vector2(1000f, 90f), 56f, "#8A7A9BFF"),
+                Obj("Hint", layer: "UI", components: [Rect(bottom, new Vector2(0f, 430f), new Vector2(640f, 130f)), ImageComp("#FFFFFFD9", 65f, raycast: false)], children:
+                [
+                    Obj("Caption", layer: "UI", components:
+                    [
+                        Stretch(),
+                        Comp("Text", new JsonObject { ["Value"] = "tap to start", ["FontSize"] = 62f, ["Color"] = Palette.Ink, ["RaycastTarget"] = false, ["Wrap"] = false }),
+                    ]),
+                ]),
+                Obj("Sound", id: "sound_toggle", layer: "UI", components:
+                [
+                    Rect(new Vector2(0f, 1f), new Vector2(110f, -110f), new Vector2(130f, 130f)),
+                    ImageComp("#FFFFFFE6", 65f),
+                    Comp("Toggle", new JsonObject { ["TargetGraphic"] = Ref("sound_toggle", "Image"), ["Graphic"] = Ref("sound_check", "Image") }),
+                ], children:
+                [
+                    Obj("Check", id: "sound_check", layer: "UI", components: [Rect(centre, Vector2.Zero, new Vector2(80f, 80f)), ImageComp(Palette.Button, 40f, raycast: false)]),
+                    Label("Caption", "sound", new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(200f, 60f), 40f),
+                ]),
+            ]);
+
+        var gameplay = Window("Window_Gameplay", "window_gameplay", "Window_Gameplay", "Gameplay", "enabled", 10,
+            new JsonObject
+            {
+                ["debugWinLevel"] = Ref("debug_win", "Button"),
+                ["debugLoseLevel"] = Ref("debug_lose", "Button"),
+                ["_levelText"] = Ref("level_label", "Text"),
+            },
+            [
+                Obj("LevelBadge", layer: "UI", components: [Rect(top, new Vector2(0f, -120f), new Vector2(420f, 120f)), ImageComp("#FFFFFFCC", 60f, raycast: false)]),
+                Label("LevelLabel", "LEVEL 1", top, new Vector2(0f, -120f), new Vector2(420f, 120f), 72f, id: "level_label"),
+                ButtonObj("DebugWin", "debug_win", "win", new Vector2(0f, 0f), new Vector2(90f, 60f), new Vector2(120f, 64f), "#5CCB9B99", 30f),
+                ButtonObj("DebugLose", "debug_lose", "lose", new Vector2(1f, 0f), new Vector2(-90f, 60f), new Vector2(120f, 64f), "#FF7F8A99", 30f),
+            ]);
+
+        var result = Window("Window_Result", "window_result", "Window_Result", "Result", "disabled", 30,
+            new JsonObject
+            {
+                ["hideGameplay"] = false,
+                ["_winHolder"] = Ref("win_holder"),
+                ["_winButton"] = Ref("win_button", "Button"),
+                ["_loseHolder"] = Ref("lose_holder"),
+                ["_loseButton"] = Ref("lose_button", "Button"),
+                ["_scoreTextHolder"] = Ref("score_label", "Text"),
+                ["_scoreText"] = "score",
+                ["winParticles"] = new JsonArray { Ref("win_confetti", "ParticleSystem") },
+                ["loseParticles"] = new JsonArray { Ref("lose_drizzle", "ParticleSystem") },
+            },
+            [
+                Obj("Panel", layer: "UI", components: [Rect(centre, new Vector2(0f, -420f), new Vector2(860f, 560f)), ImageComp(Palette.Panel, 70f)]),
+                Obj("Win", id: "win_holder", layer: "UI", components: [Stretch()], children:
+                [
+                    Label("Heading", "Well popped!", centre, new Vector2(0f, -270f), new Vector2(820f, 140f), 96f),
+                    ButtonObj("WinButton", "win_button", "NEXT", centre, new Vector2(0f, -560f), new Vector2(460f, 150f), Palette.ButtonGreen, 70f),
+                ]),
+                Obj("Lose", id: "lose_holder", layer: "UI", active: false, components: [Stretch()], children:
+                [
+                    Label("Heading", "So close!", centre, new Vector2(0f, -270f), new Vector2(820f, 140f), 96f),
+                    ButtonObj("LoseButton", "lose_button", "RETRY", centre, new Vector2(0f, -560f), new Vector2(460f, 150f), Palette.Button, 70f),
+                ]),
+                Label("Score", "score 1", centre, new Vector2(0f, -390f), new Vector2(600f, 80f), 52f, "#8A7A9BFF", id: "score_label"),
+            ]);
+
+        return Obj("Screens", components:
+        [
+            Comp("WindowManager", new JsonObject { ["_windows"] = new JsonArray { Ref("window_menu", "Window_Menu"), Ref("window_gameplay", "Window_Gameplay"), Ref("window_result", "Window_Result") } }),
+        ], children: [gameplay, menu, result]);
+    }
+
+    private static JsonObject ProgressBar() => Obj("HUD", layer: "UI", components: [Comp("Canvas", new JsonObject { ["SortOrder"] = 15 })], children:
+    [
+        Obj("ProgressBar", id: "progress_bar", layer: "UI", components:
+        [
+            Rect(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(720f, 64f)),
+            Comp("Slider", new JsonObject { ["FillRect"] = Ref("progress_fill", "RectTransform"), ["Interactable"] = false }),
+            Comp("CanvasGroup", new JsonObject { ["Alpha"] = 0f, ["BlocksRaycasts"] = false }),
+            Comp("ProgressBarController"),
+        ], children:
+        [
+            Obj("Back", layer: "UI", components: [Stretch(), ImageComp("#FFFFFFCC", 32f, raycast: false)]),
+            Obj("Fill", id: "progress_fill", layer: "UI", components: [Stretch(), ImageComp(Palette.Button, 32f, raycast: false)]),
+            Label("Percent", "0%", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 64f), 44f),
+        ]),
+    ]);
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Popsmith.Platform.Rendering;
+using static Popsmith.ContentForge.Json;
+
+namespace Popsmith.ContentForge;
+
+/// <summary>Writes every content file. Each section is one kind of content.</summary>
+internal sealed partial class Forge(string root)
+{
+    private static readonly ToyShape[] Toys = [ToyShape.Square, ToyShape.Circle, ToyShape.Heart, ToyShape.Star, ToyShape.Flower, ToyShape.Hexagon];
+    private static readonly string[] PieceMeshes = ["bead", "cube", "star", "drop"];
+
+    public int FileCount { get; private set; }
+
+    private void Write(string path, JsonNode node)
+    {
+        Json.Write(root, path, node);
+        FileCount++;
+    }
+
+    public void WriteAll()
+    {
+        WriteMeshes();
+        WriteMaterials();
+        WriteSounds();
+        WriteRenderTargets();
+        foreach (var toy in Toys)
+        {
+            WriteToy(toy);
+            WriteMoulds(toy);
+        }
+
+        WritePoses();
+        WriteLevels();
+        WriteScene();
+    }
+
+    private static string ToyName(ToyShape shape) => shape.ToString().ToLowerInvariant();
+
+    private void WriteMeshes()
+    {
+        Write("meshes/table.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(11f, 0.5f, 13f) });
+        Write("meshes/unit_box.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(1f, 1f, 1f) });
+        Write("meshes/bead.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "sphere", ["radius"] = Layout.PieceSize * 0.5f, ["segments"] = 10, ["rings"] = 6 });
+        Write("meshes/cube.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(Layout.PieceSize * 0.85f, Layout.PieceSize * 0.85f, Layout.PieceSize * 0.85f) });
+        Write("meshes/star.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Star", ["size"] = Layout.PieceSize * 1.2f, ["thickness"] = Layout.PieceSize * 0.45f });
+        Write("meshes/drop.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Heart", ["size"] = Layout.PieceSize * 1.1f, ["thickness"] = Layout.PieceSize * 0.5f });
+        Write("meshes/bubble.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.22f, ["segments"] = 12, ["rings"] = 4 });
+        Write("meshes/bubble_small.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.17f, ["segments"] = 12, ["rings"] = 4 });
+        Write("meshes/cylinder.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "cylinder", ["radius"] = 0.5f, ["height"] = 1f, ["segments"] = 18 });
+        foreach (var toy in Toys)
+        {
+            Write($"meshes/plate_{ToyName(toy)}.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = toy.ToString(), ["size"] = Layout.CavitySize, ["thickness"] = 0.22f });
+            Write($"meshes/cavity_{ToyName(toy)}.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = toy.ToString(), ["size"] = Layout.CavitySize, ["thickness"] = 0.04f });
+        }
+    }
+
+    private void WriteMaterials()
+    {
+        void Material(string name, string color, string shader = "Lit", JsonNode? baseMap = null, JsonNode? scale = null, string blend = "Opaque")
+        {
+            var fields = new JsonObject { ["Shader"] = shader, ["BaseColor"] = color, ["Blend"] = blend };
+            if (baseMap is not null)
+            {
+                fields["BaseMap"] = baseMap;
+            }
+
+            if (scale is not null)
+            {
+                fields["BaseMapScale"] = scale;
+            }
+
+            Write($"materials/{name}.json", new JsonObject { ["type"] = "Material", ["fields"] = fields });
+        }
+
+        Material("table", Palette.Table);
+        Material("tray", Palette.Tray);
+        Material("table_edge", Palette.TableEdge);
+        Material("tray_wall", Palette.TrayWall);
+        Material("cavity", "#FFFFFFFF");
+        Material("press_body", Palette.PressBody);
+        Material("press_cap", Palette.PressCap);
+        Material("cup", Palette.Cup, blend: "Alpha");
+        Material("plastic", "#FFFFFFFF");
+        Material("sparkle", "#FFFFFFFF", blend: "Additive");
+        Material("steam", "#FFFFFFAA", blend: "Alpha");
+        Material("confetti", "#FFFFFFFF", blend: "Alpha");
+        Material("toy", "#FFFFFFFF", baseMap: Asset("textures/press_shot.json"));
+        Material("bubble", "#FFFFFFFF", baseMap: Asset("textures/press_shot.json"), scale: V2(0.22f, 0.22f));
+        Material("burst", "#FFFFFFFF", blend: "Additive");
+        Material("mould_top", "#DDE2EEFF");
+    }
+
+    private void WriteSounds()
+    {
+        var pops = new (float Frequency, float Seconds, float Drop)[] { (520f, 0.09f, 0.45f), (600f, 0.08f, 0.5f), (460f, 0.1f, 0.4f), (680f, 0.07f, 0.55f) };
+        for (var i = 0; i < pops.Length; i++)
+        {
+            Write($"sounds/pop{i + 1}.json", new JsonObject
+            {
+                ["type"] = "AudioClip", ["generator"] = "pop", ["frequency"] = pops[i].Frequency, ["seconds"] = pops[i].Seconds, ["drop"] = pops[i].Drop,
+            });
+        }
+
+        Write("sounds/click.json", new JsonObject { ["type"] = "AudioClip", ["generator"] = "pop", ["frequency"] = 900f, ["seconds"] = 0.04f, ["drop"] = 0.3f, ["volume"] = 0.35f });
+    }
+
+    private void WriteRenderTargets()
+    {
+        Write("textures/measure.json", new JsonObject { ["type"] = "RenderTarget", ["width"] = 8, ["height"] = 8 });
+        Write("textures/press_shot.json", new JsonObject { ["type"] = "RenderTarget", ["width"] = 256, ["height"] = 256 });
+    }
+}

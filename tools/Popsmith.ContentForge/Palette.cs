@@ -1,0 +1,33 @@
+namespace Popsmith.ContentForge;
+
+/// <summary>The game's soft pastel palette: plastic colours, backgrounds and the furniture.</summary>
+internal static class Palette
+{
+    public const string Pink = "#FF8FB8FF";
+    public const string Mint = "#6FE0B9FF";
+    public const string Sky = "#72B7FFFF";
+    public const string Lemon = "#FFE066FF";
+    public const string Lilac = "#B98CFFFF";
+    public const string Peach = "#FFAA6BFF";
+    public const string Coral = "#FF6F7DFF";
+    public const string Aqua = "#5FD8E8FF";
+
+    public static readonly string[] Plastic = [Pink, Mint, Sky, Lemon, Lilac, Peach, Coral, Aqua];
+
+    public static readonly string[] Backgrounds =
+    [
+        "#FDE7EFFF", "#E4F6EFFF", "#E3EEFCFF", "#FFF6D9FF", "#EEE6FFFF", "#FFEBDDFF",
+    ];
+
+    public const string Table = "#F7E1CFFF";
+    public const string TableEdge = "#E8C6AEFF";
+    public const string Tray = "#C9CCD6FF";
+    public const string TrayWall = "#B3B8C6FF";
+    public const string PressBody = "#8E9AAFFF";
+    public const string PressCap = "#A9B4C8FF";
+    public const string Cup = "#FFFFFFD0";
+    public const string Ink = "#5A4A6BFF";
+    public const string Button = "#FF7FAAFF";
+    public const string ButtonGreen = "#5CCB9BFF";
+    public const string Panel = "#FFFFFFF0";
+}
