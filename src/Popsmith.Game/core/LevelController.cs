@@ -1,6 +1,7 @@
 using System.Collections;
 using Orbane.Core.Levels;
 using Popsmith.Platform;
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Services;
@@ -26,6 +27,7 @@ public sealed class LevelController : SceneSingleton<LevelController>
     private static readonly List<IResetable> Resetables = [];
 
     /// <summary>Box i takes the level's colour pair i.</summary>
+    [NotEmpty]
     private BoxController[] _boxes = [];
 
     private PopItMaker _popItMaker = null!;

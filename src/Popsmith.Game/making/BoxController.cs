@@ -1,4 +1,5 @@
 using Orbane.Core.Levels;
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 
@@ -11,6 +12,7 @@ public sealed class BoxController : Behaviour, IResetable
     private static readonly int _albedoColorID = ShaderProperty.ToId("_BaseColor");
 
     /// <summary>The pieces; piece i's home pose is entry i of <see cref="_defaults"/>.</summary>
+    [NotEmpty]
     private Plastic[] _renderers = [];
 
     private LocalTransformDefaults _defaults = null!;
