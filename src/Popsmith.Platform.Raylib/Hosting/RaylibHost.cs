@@ -43,7 +43,7 @@ public sealed class RaylibHost : IDisposable
 
         try
         {
-            Engine = new Engine(new RaylibInput());
+            Engine = new Engine(options.Input ?? new RaylibInput());
             Engine.Input.ScreenWidth = GetScreenWidth();
             Engine.Input.ScreenHeight = GetScreenHeight();
             Renderer = new GpuRenderer();

@@ -1,3 +1,5 @@
+using Popsmith.Platform.Input;
+
 namespace Popsmith.Platform.Raylib.Hosting;
 
 /// <summary>How the window opens. The defaults are the game's: a portrait phone-shaped window.</summary>
@@ -25,4 +27,10 @@ public sealed record RaylibHostOptions
     public string ScreenshotDirectory { get; init; } = "shots";
 
     public int? Seed { get; init; }
+
+    /// <summary>
+    /// Where the pointer and keys come from; null for the window's own mouse, touch and keyboard. The
+    /// simulator plays the window through injected events, exactly as it plays the headless host.
+    /// </summary>
+    public IInputBackend? Input { get; init; }
 }

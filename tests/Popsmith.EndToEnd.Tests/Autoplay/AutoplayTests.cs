@@ -1,0 +1,100 @@
+using Popsmith.Platform.Content;
+using Xunit.Abstractions;
+
+namespace Popsmith.EndToEnd.Tests.Autoplay;
+
+/// <summary>
+/// The authored game played from the first tap to the result screen by the simulator, through injected
+/// pointer events only, headless and in the real window.
+/// </summary>
+public class AutoplayTests
+{
+    private static readonly string[] Stages = ["materials", "press", "popping", "result"];
+
+    private readonly ITestOutputHelper _output;
+
+    public AutoplayTests(ITestOutputHelper output) => _output = output;
+
+    [Fact]
+    public async Task Level_one_autoplayed_headless_is_won_and_a_second_run_on_the_same_saves_goes_on_from_level_two()
+    {
+        using var folder = new TempFolder("autoplay");
+        var data = folder.Sub("data");
+        var shots = folder.Sub("shots");
+
+        var first = await AutoplayProcess.RunAsync("autoplay", "--levels", "1", "--seed", "7", "--data", data, "--shots", shots);
+        _output.WriteLine(first.ToString());
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        AssertWonLevel(first, 1);
+        AssertSummary(first, startLevel: 0, endLevel: 1);
+        AssertStagePictures(shots, 1, CpuShotSize);
+
+        var second = await AutoplayProcess.RunAsync("autoplay", "--levels", "1", "--seed", "7", "--data", data);
+        _output.WriteLine(second.ToString());
+
+        Assert.True(second.ExitCode == 0, second.ToString());
+        AssertWonLevel(second, 2);
+        AssertSummary(second, startLevel: 1, endLevel: 2);
+    }
+
+    [Fact]
+    public async Task Level_one_autoplayed_in_the_window_is_won_and_stored()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            const string note = "note: no DISPLAY, window autoplay skipped (run under xvfb-run to exercise it)";
+            _output.WriteLine(note);
+            Console.Error.WriteLine(note);
+            return;
+        }
+
+        using var folder = new TempFolder("autoplay-window");
+        var shots = folder.Sub("shots");
+        var run = await AutoplayProcess.RunAsync("autoplay", "--levels", "1", "--seed", "7", "--data", folder.Sub("data"), "--window", "--shots", shots);
+        _output.WriteLine(run.ToString());
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        AssertWonLevel(run, 1);
+        AssertSummary(run, startLevel: 0, endLevel: 1);
+        AssertStagePictures(shots, 1, expectedSize: null);
+    }
+
+    private static (int Width, int Height) CpuShotSize => (Sim.CpuShot.Width, Sim.CpuShot.Height);
+
+    private static void AssertWonLevel(AutoplayRunResult run, int level)
+    {
+        var line = Assert.Single(run.Levels);
+        Assert.Equal(level, line.GetProperty("level").GetInt32());
+        Assert.True(line.GetProperty("won").GetBoolean(), run.ToString());
+        var seconds = line.GetProperty("simSeconds").GetDouble();
+        Assert.InRange(seconds, 1.0, 180.0);
+        Assert.InRange(line.GetProperty("frames").GetInt32(), (int)(seconds * 60) - 2, (int)(seconds * 60) + 2);
+    }
+
+    private static void AssertSummary(AutoplayRunResult run, int startLevel, int endLevel)
+    {
+        var summary = run.Summary;
+        Assert.Equal(1, summary.GetProperty("levels").GetInt32());
+        Assert.Equal(1, summary.GetProperty("won").GetInt32());
+        Assert.Equal(startLevel, summary.GetProperty("startLevel").GetInt32());
+        Assert.Equal(endLevel, summary.GetProperty("endLevel").GetInt32());
+        Assert.True(summary.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0, run.ToString());
+    }
+
+    private static void AssertStagePictures(string folder, int level, (int Width, int Height)? expectedSize)
+    {
+        var pictures = Directory.GetFiles(folder, $"level{level:00}-*.png");
+        foreach (var stage in Stages)
+        {
+            var picture = Array.Find(pictures, p => p.EndsWith($"-{stage}.png", StringComparison.Ordinal));
+            Assert.True(picture is not null, $"No picture of the {stage} stage among: {string.Join(", ", pictures)}");
+            var texture = ImageReaders.ReadPng(File.ReadAllBytes(picture), stage, out var error);
+            Assert.True(texture is not null, $"{picture}: {error}");
+            if (expectedSize is { } size)
+            {
+                Assert.Equal(size, (texture.Width, texture.Height));
+            }
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Popsmith.EndToEnd.Tests.Autoplay;
+
+/// <summary>A folder of its own under the temporary directory, removed afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder(string purpose)
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"popsmith-{purpose}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string Sub(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open by a child that was killed; the temporary folder is swept by the system.
+        }
+    }
+}

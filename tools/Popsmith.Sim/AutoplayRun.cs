@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using Popsmith.Platform.Content;
+using Popsmith.Platform.Services;
+using Popsmith.Platform.Storage;
+
+namespace Popsmith.Sim;
+
+/// <summary>One autoplay run from start-up to the summary line.</summary>
+internal static class AutoplayRun
+{
+    private const string LogFileName = "popsmith.log";
+
+    public static int Execute(AutoplayOptions options, TextWriter output, TextWriter errors)
+    {
+        // Saves and logs go to the run's own folder, never the player's.
+        Directory.CreateDirectory(options.DataDirectory);
+        DataFolder.Use(options.DataDirectory);
+        KeyValueStore.CloseShared();
+        Log.AddSink(new FileLogSink(DataFolder.FilePath(LogFileName)));
+        var problems = new ProblemLogSink(errors);
+        Log.AddSink(problems);
+        try
+        {
+            return Play(options, output, errors);
+        }
+        finally
+        {
+            Log.ClearSinks();
+            KeyValueStore.CloseShared();
+            DataFolder.Use(null);
+        }
+    }
+
+    private static int Play(AutoplayOptions options, TextWriter output, TextWriter errors)
+    {
+        var library = ContentStartup.Prepare(typeof(GameManager).Assembly, errors);
+        if (library is null)
+        {
+            return 1;
+        }
+
+        IPlayHost? host;
+        if (options.Window)
+        {
+            host = WindowPlayHost.TryOpen(options.Seed, out var failure);
+            if (host is null)
+            {
+                errors.WriteLine(failure);
+                return 2;
+            }
+        }
+        else
+        {
+            host = new HeadlessPlayHost(options.Seed);
+        }
+
+        using (host)
+        {
+            var startLevel = StoredProgress.Level();
+            var clock = Stopwatch.StartNew();
+            if (ContentScenes.Load(host.Engine, library, ContentScenes.MainScene).Count > 0)
+            {
+                return 1;
+            }
+
+            var allocations = new AllocationMeter();
+            var player = new Autoplayer(host, options, allocations);
+            var report = new AutoplayReport(output);
+            for (var i = 0; i < options.Levels && host.IsRunning; i++)
+            {
+                var outcome = player.PlayLevel(StoredProgress.Level() + 1);
+                report.Level(outcome);
+                if (outcome.Problem is { } problem)
+                {
+                    errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {outcome.Level}: {problem}"));
+                }
+            }
+
+            var wallSeconds = clock.Elapsed.TotalSeconds;
+            report.Summary(startLevel, StoredProgress.Level(), wallSeconds, allocations.MeanBytesPerFrame);
+            errors.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"autoplay: {report.SimSeconds:0.0} s of play in {wallSeconds:0.0} s ({report.SimSeconds / Math.Max(wallSeconds, 1e-6):0.0}x), {player.TotalFrames / Math.Max(wallSeconds, 1e-6):0} frames per second"));
+            return report.Won == options.Levels ? 0 : 3;
+        }
+    }
+}

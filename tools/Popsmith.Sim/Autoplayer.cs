@@ -1,0 +1,328 @@
+using System.Globalization;
+using Popsmith.Platform.Scenes;
+
+namespace Popsmith.Sim;
+
+/// <summary>
+/// Plays levels the way a player does, through injected pointer events only: a tap outside the interface on
+/// the menu, taps on the cups in turn until the mould is full, the pointer swept over every bubble of the
+/// finished toy, and a tap on the result screen's button. It reads the scene to find where to touch and
+/// what stage the level is in; it never calls the game.
+/// </summary>
+internal sealed class Autoplayer
+{
+    public const float FrameDelta = 1f / 60f;
+
+    private const float FirstTapDelay = 0.3f;
+    private const float ShortestTapGap = 1.2f;
+    private const float LongestTapGap = 1.5f;
+    private const float PressShutWait = 0.5f;
+    private const float PopItAppearWait = 4f;
+    private const float PopItSlideWait = 1.3f;
+    private const float ResultWait = 2.5f;
+    private const float ResultSettleWait = 1f;
+    private const float WindowChangeWait = 1f;
+    private const int FramesPerBubble = 2;
+    private const int SweepsPerToy = 2;
+
+    // Half of the fill at which the game calls the mould full (55 of 64 pixels).
+    private const int HalfFullPixels = 28;
+
+    // Without a measuring picture to watch, "half full" is guessed by the number of taps.
+    private const int HalfFullTapsGuess = 8;
+
+    private readonly IPlayHost _host;
+    private readonly SceneReader _scene = new();
+    private readonly FillWatch _fill = new();
+    private readonly AllocationMeter _allocations;
+    private readonly Random _random;
+    private readonly ShotBook? _shots;
+    private readonly float _levelTimeout;
+    private readonly List<GameObject> _found = [];
+
+    private int _levelFrames;
+    private bool _metering;
+    private string _stage = "";
+    private int _cupTurn;
+
+    public Autoplayer(IPlayHost host, AutoplayOptions options, AllocationMeter allocations)
+    {
+        _host = host;
+        _allocations = allocations;
+        _random = new Random(options.Seed);
+        _levelTimeout = options.LevelTimeout;
+        _shots = options.ShotsDirectory is { } folder ? new ShotBook(host, folder) : null;
+    }
+
+    /// <summary>Every frame stepped so far, over all levels.</summary>
+    public long TotalFrames { get; private set; }
+
+    private float LevelSeconds => _levelFrames * FrameDelta;
+
+    private bool TimedOut => LevelSeconds >= _levelTimeout || !_host.IsRunning;
+
+    /// <summary>Plays one level from wherever the game stands, to the press of the result screen's button.</summary>
+    public LevelOutcome PlayLevel(int shownLevel)
+    {
+        _levelFrames = 0;
+        _fill.Restart();
+        _shots?.StartLevel(shownLevel);
+        var won = false;
+
+        // The set-up happens in the frame of the previous button press, or in the scene's first frame.
+        RunFor(0.25f);
+        if (DismissMenu() && MakeToy() && PopToy())
+        {
+            won = PressResultButton();
+        }
+
+        string? problem = null;
+        if (!won)
+        {
+            problem = TimedOut ? $"not finished after {LevelSeconds:0} s of game time, {Describe()}" : Describe();
+        }
+
+        _metering = false;
+        return new LevelOutcome(shownLevel, won, LevelSeconds, _levelFrames, problem);
+    }
+
+    private bool DismissMenu()
+    {
+        _stage = "menu";
+        if (!_scene.IsMenuShown)
+        {
+            return true;
+        }
+
+        _shots?.Take("menu");
+        while (!TimedOut)
+        {
+            if (!_scene.TryFindFreePoint(out var point))
+            {
+                _stage = "menu (no point on the screen is free of the interface and the cups)";
+                return false;
+            }
+
+            _host.Input.Tap(point.X, point.Y);
+            if (RunUntil(() => !_scene.IsMenuShown, WindowChangeWait))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Taps cups until the mould is full and the finished toy has slid out of the press.</summary>
+    private bool MakeToy()
+    {
+        _stage = "materials";
+        _metering = true;
+        var taps = 0;
+        var halfShot = false;
+        var nextTap = LevelSeconds + FirstTapDelay;
+        GameObject? popIt = null;
+        while (!TimedOut && !_fill.IsFull && (popIt = SceneReader.FindFirstActive(SceneNames.PopItPrefix)) is null)
+        {
+            if (LevelSeconds >= nextTap && TapNextCup())
+            {
+                taps++;
+                nextTap = LevelSeconds + ShortestTapGap + ((float)_random.NextDouble() * (LongestTapGap - ShortestTapGap));
+            }
+
+            Frame();
+            if (!halfShot && (FilledPixels >= HalfFullPixels || (!_fill.IsWatching && taps >= HalfFullTapsGuess)))
+            {
+                halfShot = true;
+                _shots?.Take("materials");
+            }
+        }
+
+        _metering = false;
+        if (TimedOut)
+        {
+            return false;
+        }
+
+        _stage = "press";
+        if (popIt is null)
+        {
+            RunFor(PressShutWait);
+        }
+
+        _shots?.Take("press");
+        if (popIt is null && !RunUntil(() => SceneReader.FindFirstActive(SceneNames.PopItPrefix) is not null, PopItAppearWait))
+        {
+            _stage = "press (the toy never came out of it)";
+            return false;
+        }
+
+        RunFor(PopItSlideWait);
+        return !TimedOut;
+    }
+
+    /// <summary>Sweeps the pointer over every bubble until the result screen shows.</summary>
+    private bool PopToy()
+    {
+        _stage = "popping";
+        _metering = true;
+        var shot = false;
+        while (!TimedOut && !_scene.IsResultShown)
+        {
+            var popIt = SceneReader.FindFirstActive(SceneNames.PopItPrefix);
+            if (popIt is null)
+            {
+                Frame();
+                continue;
+            }
+
+            SceneReader.FindActive(SceneNames.BubblePrefix, _found, popIt.Transform);
+            for (var sweep = 0; sweep < SweepsPerToy && !_scene.IsResultShown && !TimedOut; sweep++)
+            {
+                for (var i = 0; i < _found.Count && !_scene.IsResultShown; i++)
+                {
+                    if (!shot && i >= _found.Count / 2)
+                    {
+                        shot = true;
+                        _shots?.Take("popping");
+                    }
+
+                    if (EngineObject.IsAlive(_found[i]) && _scene.TryGetScreenPoint(_found[i], out var point))
+                    {
+                        _host.Input.MoveTo(point.X, point.Y);
+                        for (var f = 0; f < FramesPerBubble; f++)
+                        {
+                            Frame();
+                        }
+                    }
+                }
+            }
+
+            _found.Clear();
+            if (!shot)
+            {
+                shot = true;
+                _shots?.Take("popping");
+            }
+
+            // The win follows the last pop after a short wait; sweep again only when it does not come.
+            RunUntil(() => _scene.IsResultShown, ResultWait);
+        }
+
+        _metering = false;
+        return !TimedOut;
+    }
+
+    private bool PressResultButton()
+    {
+        _stage = "result";
+        RunFor(ResultSettleWait);
+        _shots?.Take("result");
+        while (!TimedOut)
+        {
+            if (!SceneReader.TryGetResultButton(out var centre, out var isWin))
+            {
+                _stage = "result (no active win or lose button)";
+                Frame();
+                continue;
+            }
+
+            _host.Input.Tap(centre.X, centre.Y);
+            if (RunUntil(() => !_scene.IsResultShown, WindowChangeWait))
+            {
+                _stage = isWin ? "won" : "lost";
+                return isWin;
+            }
+        }
+
+        return false;
+    }
+
+    private bool TapNextCup()
+    {
+        SceneReader.FindActive(SceneNames.CupPrefix, _found);
+        try
+        {
+            for (var tries = 0; tries < _found.Count; tries++)
+            {
+                var cup = _found[_cupTurn++ % _found.Count];
+                if (_scene.TryGetScreenPoint(cup, out var point))
+                {
+                    _host.Input.Tap(point.X, point.Y);
+                    return true;
+                }
+            }
+
+            return false;
+        }
+        finally
+        {
+            _found.Clear();
+        }
+    }
+
+    private int FilledPixels => _fill.WhitePixels < 0 ? 0 : SceneNames.MeasuredPixels - _fill.WhitePixels;
+
+    private string Describe()
+    {
+        var text = "stuck in the " + _stage + " stage";
+        if (_stage == "materials")
+        {
+            text += _fill.IsWatching
+                ? _fill.WhitePixels < 0
+                    ? ": the mould was never measured (nothing entered its measuring volume)"
+                    : string.Create(CultureInfo.InvariantCulture, $": the cups never filled the mould, {_fill.WhitePixels} of {SceneNames.MeasuredPixels} pixels still white (full at {SceneNames.FullAtWhitePixels})")
+                : ": no camera draws a 64-pixel measuring picture";
+        }
+
+        return text;
+    }
+
+    private void Frame()
+    {
+        if (!_host.IsRunning)
+        {
+            return;
+        }
+
+        if (_metering)
+        {
+            var before = AllocationMeter.Now();
+            _host.Step(FrameDelta);
+            _allocations.Add(before, AllocationMeter.Now());
+        }
+        else
+        {
+            _host.Step(FrameDelta);
+        }
+
+        _levelFrames++;
+        TotalFrames++;
+        _fill.Look();
+    }
+
+    private void RunFor(float seconds)
+    {
+        var end = LevelSeconds + seconds;
+        while (LevelSeconds < end - 1e-4f && !TimedOut)
+        {
+            Frame();
+        }
+    }
+
+    private bool RunUntil(Func<bool> condition, float seconds)
+    {
+        var end = LevelSeconds + seconds;
+        while (!condition())
+        {
+            if (LevelSeconds >= end - 1e-4f || TimedOut)
+            {
+                return false;
+            }
+
+            Frame();
+        }
+
+        return true;
+    }
+}

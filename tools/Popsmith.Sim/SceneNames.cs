@@ -1,0 +1,34 @@
+namespace Popsmith.Sim;
+
+/// <summary>
+/// The names the autoplay finds in the authored scene. They are the whole agreement between the simulator and
+/// the content: it reads nothing else of the game.
+/// </summary>
+internal static class SceneNames
+{
+    /// <summary>Tapped cups: active objects whose name starts with this.</summary>
+    public const string CupPrefix = "Cup";
+
+    /// <summary>The finished toy, which appears when the press opens.</summary>
+    public const string PopItPrefix = "PopIt";
+
+    /// <summary>The toy's bubbles: its descendants whose name starts with this.</summary>
+    public const string BubblePrefix = "Bubble";
+
+    public const string MenuWindow = "Window_Menu";
+
+    public const string ResultWindow = "Window_Result";
+
+    public const string WinButton = "WinButton";
+
+    public const string LoseButton = "LoseButton";
+
+    /// <summary>The interface layer a menu tap must avoid.</summary>
+    public const string InterfaceLayer = "UI";
+
+    /// <summary>The measuring camera's picture is this many pixels; the autoplay watches it to see the mould fill.</summary>
+    public const int MeasuredPixels = 64;
+
+    /// <summary>The mould counts as full at this many white pixels or fewer.</summary>
+    public const int FullAtWhitePixels = 9;
+}
