@@ -23,6 +23,7 @@ public abstract class Collider : Component
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? Host;
     [NonSerialized] internal Rigidbody? HostRigidbody;
     [NonSerialized] internal int PhysicsId;
+    [NonSerialized] internal bool IsPending;
     [NonSerialized] internal int SyncedVersion;
     [NonSerialized] internal Vector3 SyncedScale;
 
@@ -76,6 +77,11 @@ public abstract class Collider : Component
     {
         get
         {
+            if (IsPending)
+            {
+                _world?.FlushPending();
+            }
+
             if (Shape is null)
             {
                 return new Bounds(IsAttachedToObject ? Transform.Position : Vector3.Zero, Vector3.Zero);
@@ -133,6 +139,7 @@ public abstract class Collider : Component
     internal void LeftWorld()
     {
         _world = null;
+        IsPending = false;
         Shape = null;
         Host = null;
         HostRigidbody = null;
@@ -151,7 +158,7 @@ public abstract class Collider : Component
     {
         if (ShouldBeInWorld)
         {
-            if (!InWorld)
+            if (!InWorld && !IsPending)
             {
                 PhysicsWorld.ForCurrentEngine()?.AddCollider(this);
             }

@@ -25,6 +25,8 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     private readonly List<Collider> _staticColliders = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _scratch = [];
+    private readonly List<Collider> _pendingStatics = [];
+    private readonly List<Collider> _flushing = [];
     private readonly TriggerTracker _triggers;
     private readonly RaycastQuery _raycasts = new();
     private int _nextColliderId = 1;
@@ -60,6 +62,9 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
 
     public bool IsDisposed => _world.IsDisposed;
 
+    /// <summary>The Jitter2 world inside, for the benchmark that tells its cost from ours.</summary>
+    internal World JitterWorld => _world;
+
     public void FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
     /// <summary>One physics step: sync moved transforms in, solve, write poses out, then trigger notifications.</summary>
@@ -70,6 +75,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
             return;
         }
 
+        FlushPending();
         DropLeavers();
         SyncStatics();
         SyncBodies(deltaTime);
@@ -90,6 +96,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         }
 
         // Code may have moved objects since the last step; queries see them where they are now.
+        FlushPending();
         DropLeavers();
         SyncStatics();
         SyncTeleportedBodies();
@@ -114,6 +121,12 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
             body.LeftWorld();
         }
 
+        foreach (var collider in _pendingStatics)
+        {
+            collider.LeftWorld();
+        }
+
+        _pendingStatics.Clear();
         _colliders.Clear();
         _staticColliders.Clear();
         _bodies.Clear();
@@ -121,13 +134,57 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         _world.Dispose();
     }
 
+    /// <summary>
+    /// A collider with a rigid body joins it at once; one without waits for the next step or query, because
+    /// code usually adds the collider first and the rigid body just after, and a static body made and dropped
+    /// in between would be wasted (and would leave holes in Jitter2's body storage that slow every step).
+    /// </summary>
     internal void AddCollider(Collider collider)
     {
-        if (IsDisposed || collider.InWorld)
+        if (IsDisposed || collider.InWorld || collider.IsPending)
         {
             return;
         }
 
+        if (FindHostRigidbody(collider) is null)
+        {
+            collider.JoinedWorld(this);
+            collider.IsPending = true;
+            _pendingStatics.Add(collider);
+            return;
+        }
+
+        Materialise(collider);
+    }
+
+    /// <summary>Builds the colliders still waiting: onto the rigid body they now have, or as static bodies.</summary>
+    internal void FlushPending()
+    {
+        if (_pendingStatics.Count == 0)
+        {
+            return;
+        }
+
+        _flushing.AddRange(_pendingStatics);
+        _pendingStatics.Clear();
+        foreach (var collider in _flushing)
+        {
+            collider.IsPending = false;
+            if (collider.ShouldBeInWorld && !IsDisposed)
+            {
+                Materialise(collider);
+            }
+            else
+            {
+                collider.LeftWorld();
+            }
+        }
+
+        _flushing.Clear();
+    }
+
+    private void Materialise(Collider collider)
+    {
         var transform = collider.Transform;
         var rigidbody = FindHostRigidbody(collider);
         var scale = transform.LossyScale;
@@ -135,6 +192,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         var shape = collider.BuildShape(offsetPosition, offsetRotation, scale);
         if (shape is null)
         {
+            collider.LeftWorld();
             return;
         }
 
@@ -175,6 +233,12 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
 
     internal void RemoveCollider(Collider collider)
     {
+        if (collider.IsPending)
+        {
+            collider.IsPending = false;
+            _pendingStatics.Remove(collider);
+        }
+
         if (!collider.InWorld)
         {
             collider.LeftWorld();
@@ -233,7 +297,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         }
 
         RemoveCollider(collider);
-        AddCollider(collider);
+        Materialise(collider);
     }
 
     internal void AddRigidbody(Rigidbody rigidbody)
@@ -261,7 +325,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
                 ReferenceEquals(FindHostRigidbody(collider), rigidbody))
             {
                 RemoveCollider(collider);
-                AddCollider(collider);
+                Materialise(collider);
             }
         }
 
