@@ -16,7 +16,8 @@ public enum CameraRenderType
 /// -Z) and <see cref="ProjectionMatrix"/> maps to OpenGL clip space (depth -1 at the near plane, +1 at the
 /// far plane), both in System.Numerics' row-vector convention (clip = world * View * Projection).
 /// Screen points are pixels from the bottom-left corner of the camera's picture: its render target when it
-/// has one, otherwise the screen.
+/// has one, otherwise the screen. The world is right-handed, so with the camera looking along +Z and +Y up
+/// the picture's right is the camera's -X.
 /// </summary>
 public sealed class Camera : Behaviour
 {
