@@ -4,7 +4,7 @@ namespace Popsmith.Platform.Rendering;
 /// A picture a camera renders into, usable as a material's base map. The headless host's renderer fills the
 /// CPU copy; the window host keeps the pixels on the GPU and reads them back on request. Either way
 /// <see cref="ReadPixels(PixelRect)"/> returns them in image order: the top of the camera's view is row 0.
-/// Content may author one as a file of fields (<c>_width</c>, <c>_height</c>); its size is fixed once drawn into.
+/// Its size is kept in plain fields, so a parameterless construction can be sized before its first use.
 /// </summary>
 public sealed class RenderTarget : TextureSource
 {

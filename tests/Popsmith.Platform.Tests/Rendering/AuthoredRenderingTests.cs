@@ -65,7 +65,7 @@ public sealed class AuthoredRenderingTests : IDisposable
     public void Cameras_animators_lenses_particles_and_sources_load_from_a_scene_file()
     {
         _folder.Write("scenes/main.scene.json", Scene)
-            .Write("targets/measure.json", """{ "type": "RenderTarget", "fields": { "_width": 8, "_height": 8 } }""")
+            .Write("targets/measure.json", """{ "type": "RenderTarget", "width": 8, "height": 8 }""")
             .Write("sounds/pop.json", """{ "type": "AudioClip", "generator": "silence", "seconds": 0.5 }""");
 
         var problems = ContentScenes.Load(_host.Engine, _folder.Library(), ContentScenes.MainScene);
