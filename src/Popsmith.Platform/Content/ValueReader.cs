@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Popsmith.Platform.Scenes;
 using Color = Popsmith.Platform.Rendering.Color;
+using Gradient = Popsmith.Platform.Rendering.Gradient;
 
 namespace Popsmith.Platform.Content;
 
@@ -187,6 +188,13 @@ internal sealed class ValueReader
 
             var record = SerializedFields.CreateInstance(type);
             BindFields(record, json, objectPath, field);
+
+            // A gradient blends between neighbouring keys, so keys written out of order are put in order.
+            if (record is Gradient gradient)
+            {
+                gradient.SetKeys([.. gradient.ColorKeys], [.. gradient.AlphaKeys]);
+            }
+
             value = record;
             return true;
         }

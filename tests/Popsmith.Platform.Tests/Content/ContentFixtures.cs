@@ -97,6 +97,9 @@ public sealed class Menu : Asset
     private Scoop[] _pool = [];
     private Menu? _next = null;
     private GameObject? _dish = null;
+    private Gradient _glow = new();
+
+    public Gradient Glow => _glow;
 
     public IReadOnlyList<Scoop> Pool => _pool;
 

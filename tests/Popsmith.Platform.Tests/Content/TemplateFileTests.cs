@@ -1,5 +1,6 @@
 using Popsmith.Platform.Content;
 using Popsmith.Platform.Hosting;
+using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 
 namespace Popsmith.Platform.Tests.Content;
@@ -86,6 +87,23 @@ public sealed class TemplateFileTests : IDisposable
         Assert.Equal("lunch", menu.Name);
         Assert.Same(menu, GameObject.Instantiate(template).GetComponent<Bowl>()!.Menu);
         Assert.Equal(Flavour.Sweet, Assert.Single(menu.Pool).flavour);
+    }
+
+    [Fact]
+    public void A_colour_gradient_in_an_asset_blends_between_its_keys_whatever_order_they_were_written_in()
+    {
+        _folder.Write("menus/dusk.json", """
+            { "type": "Menu", "fields": { "_pool": [ {} ], "_glow": {
+                "_colorKeys": [ { "Color": "#0000FF", "Time": 1 }, { "Color": "#FF0000", "Time": 0 } ],
+                "_alphaKeys": [ { "Alpha": 0, "Time": 1 }, { "Alpha": 1, "Time": 0 } ] } } }
+            """);
+        var library = _folder.Library();
+
+        var glow = library.LoadAsset<Menu>("menus/dusk.json")!.Glow;
+
+        Assert.Empty(library.Problems);
+        Assert.Equal(new Color(0.5f, 0f, 0.5f, 0.5f), glow.Evaluate(0.5f));
+        Assert.Equal(Color.Red, glow.Evaluate(0f));
     }
 
     [Fact]
