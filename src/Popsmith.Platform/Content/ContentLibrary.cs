@@ -227,7 +227,8 @@ public sealed class ContentLibrary
                 return Textures.Generate(json, file, this);
             case nameof(AudioClip):
                 return Sounds.Generate(json, file, this);
-            case nameof(RenderTarget):
+            // Written either as {"width", "height"} or, like other engine objects, as a file of fields.
+            case nameof(RenderTarget) when !json.TryGetProperty("fields", out _):
                 return ReadRenderTarget(json, file);
         }
 
