@@ -12,8 +12,15 @@ public static partial class DisplayCheck
 
     public const int NoDisplayExitCode = 2;
 
+    private const int ConnectAttempts = 20;
+    private static readonly TimeSpan ConnectRetryDelay = TimeSpan.FromMilliseconds(100);
+
+    // The probe's connection, kept open until the window has its own: an X server with no clients left
+    // (Xvfb between two windows) resets itself and refuses connections for a moment, which would crash raylib.
+    private static IntPtr _heldConnection;
+
     /// <summary>Null when a window can be opened, otherwise the one line that says why not.</summary>
-    public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, XDisplayAnswers);
+    public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, ConnectAndHold);
 
     public static string? FindProblem(Func<string, string?> environment, Func<string, bool?> xDisplayAnswers)
     {
@@ -35,19 +42,35 @@ public static partial class DisplayCheck
             : null;
     }
 
-    /// <summary>True or false when libX11 could ask; null when it is not there to ask.</summary>
-    private static bool? XDisplayAnswers(string name)
+    /// <summary>Lets go of the probe's connection once the window holds one of its own.</summary>
+    internal static void ReleaseHeldConnection()
+    {
+        if (_heldConnection != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_heldConnection);
+            _heldConnection = IntPtr.Zero;
+        }
+    }
+
+    /// <summary>True or false when libX11 could ask (retrying through a server reset); null when it is not there to ask.</summary>
+    private static bool? ConnectAndHold(string name)
     {
         try
         {
-            var display = XOpenDisplay(name);
-            if (display == IntPtr.Zero)
+            ReleaseHeldConnection();
+            for (var attempt = 0; attempt < ConnectAttempts; attempt++)
             {
-                return false;
+                var display = XOpenDisplay(name);
+                if (display != IntPtr.Zero)
+                {
+                    _heldConnection = display;
+                    return true;
+                }
+
+                Thread.Sleep(ConnectRetryDelay);
             }
 
-            _ = XCloseDisplay(display);
-            return true;
+            return false;
         }
         catch (DllNotFoundException)
         {

@@ -118,6 +118,10 @@ public sealed class RaylibHost : IDisposable
             failure = error.Message;
             return null;
         }
+        finally
+        {
+            DisplayCheck.ReleaseHeldConnection();
+        }
     }
 
     /// <summary>

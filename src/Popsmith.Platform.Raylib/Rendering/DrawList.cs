@@ -36,68 +36,37 @@ internal struct DrawItem
         && BaseColor == other.BaseColor && BaseMapScaleOffset == other.BaseMapScaleOffset;
 }
 
-/// <summary>Orders opaque items so that items of one batch sit together.</summary>
-internal readonly struct BatchOrder : IComparer<DrawItem>
+/// <summary>
+/// Sort keys. Sorting by a plain number keeps the per-frame sort free of allocations (a custom comparer is
+/// boxed by the runtime's sort); a hash collision between two surfaces only splits a batch, never merges one.
+/// </summary>
+internal static class DrawOrder
 {
-    public int Compare(DrawItem x, DrawItem y)
+    /// <summary>Opaque items: those that can share an instanced draw end up next to each other.</summary>
+    public static ulong Batch(in DrawItem item)
     {
-        var c = x.Unlit.CompareTo(y.Unlit);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = x.Mesh.VaoId.CompareTo(y.Mesh.VaoId);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = x.TextureId.CompareTo(y.TextureId);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = ((byte)x.Cull).CompareTo((byte)y.Cull);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = CompareVectors(x.BaseColor, y.BaseColor);
-        return c != 0 ? c : CompareVectors(x.BaseMapScaleOffset, y.BaseMapScaleOffset);
+        var surface = (uint)HashCode.Combine(item.BaseColor, item.BaseMapScaleOffset);
+        return ((item.Unlit ? 1UL : 0UL) << 63)
+            | ((ulong)(item.Mesh.VaoId & 0xFFFF) << 47)
+            | ((ulong)(item.TextureId & 0x3FFF) << 33)
+            | ((ulong)item.Cull << 31)
+            | (surface & 0x7FFFFFFF);
     }
 
-    private static int CompareVectors(Vector4 a, Vector4 b)
+    /// <summary>See-through items: far to near, so each blends over what lies behind it.</summary>
+    public static ulong FarToNear(in DrawItem item)
     {
-        var c = a.X.CompareTo(b.X);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = a.Y.CompareTo(b.Y);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = a.Z.CompareTo(b.Z);
-        return c != 0 ? c : a.W.CompareTo(b.W);
+        var bits = BitConverter.SingleToUInt32Bits(item.ViewDepth);
+        var ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return ~ascending;
     }
-}
-
-/// <summary>Far to near, so see-through things blend over what lies behind them.</summary>
-internal readonly struct FarToNear : IComparer<DrawItem>
-{
-    public int Compare(DrawItem x, DrawItem y) => y.ViewDepth.CompareTo(x.ViewDepth);
 }
 
 /// <summary>A growable array of draw items kept from frame to frame.</summary>
 internal sealed class DrawItemList
 {
     private DrawItem[] _items = new DrawItem[256];
+    private ulong[] _keys = new ulong[256];
 
     public int Count { get; private set; }
 
@@ -110,8 +79,29 @@ internal sealed class DrawItemList
         if (Count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _keys, _keys.Length * 2);
         }
 
         return ref _items[Count++];
+    }
+
+    public void SortByBatch()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            _keys[i] = DrawOrder.Batch(_items[i]);
+        }
+
+        Array.Sort(_keys, _items, 0, Count);
+    }
+
+    public void SortFarToNear()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            _keys[i] = DrawOrder.FarToNear(_items[i]);
+        }
+
+        Array.Sort(_keys, _items, 0, Count);
     }
 }

@@ -318,13 +318,13 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
 
     private void DrawOpaque()
     {
+        _opaque.SortByBatch();
         var items = _opaque.Items;
         if (items.Length == 0)
         {
             return;
         }
 
-        items.Sort(default(BatchOrder));
         Rlgl.DisableColorBlend();
         var start = 0;
         while (start < items.Length)
@@ -382,13 +382,13 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
 
     private void DrawTransparent()
     {
+        _transparent.SortFarToNear();
         var items = _transparent.Items;
         if (items.Length == 0)
         {
             return;
         }
 
-        items.Sort(default(FarToNear));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (ref readonly var item in items)

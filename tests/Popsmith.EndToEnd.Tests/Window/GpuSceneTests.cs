@@ -1,0 +1,165 @@
+using System.Numerics;
+using Popsmith.Platform.Raylib.Hosting;
+using Popsmith.Platform.Rendering;
+using Popsmith.Platform.Scenes;
+using Xunit.Abstractions;
+
+namespace Popsmith.EndToEnd.Tests.Window;
+
+/// <summary>What the GPU renderer draws: overlay stacks, blend shapes, particles, camera order.</summary>
+public class GpuSceneTests(ITestOutputHelper output)
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void An_overlay_camera_draws_over_its_base_camera_even_behind_the_base_cameras_objects()
+    {
+        using var host = WindowSession.OpenHidden(output);
+        if (host is null)
+        {
+            return;
+        }
+
+        var baseCamera = MakeCamera("Base", Vector3.Zero, Color.White);
+        var overlay = MakeCamera("Overlay", Vector3.Zero, Color.Black);
+        overlay.RenderType = CameraRenderType.Overlay;
+        overlay.TargetTexture = baseCamera.TargetTexture;
+        baseCamera.CameraStack.Add(overlay);
+        var overlayLayer = Layers.NameToLayer("UI");
+        baseCamera.CullingMask = ~(1 << overlayLayer);
+        overlay.CullingMask = 1 << overlayLayer;
+
+        // Red fills the left half near the camera; blue lies further away on the right half of the picture's
+        // middle, seen only by the overlay, so only a cleared depth buffer lets it show where red is.
+        AddQuad("Red", new Vector3(0.7f, 0f, 4f), new Vector2(1.4f, 3f), Color.Red, 0);
+        AddQuad("Blue", new Vector3(0f, 0f, 8f), new Vector2(1.2f, 1.2f), Color.Blue, overlayLayer);
+
+        host.RunFrame(Frame);
+        baseCamera.Render();
+        var picture = baseCamera.TargetTexture!.ReadPixels();
+
+        Assert.Equal(((byte)0, (byte)0, (byte)255), picture.GetPixel(3, 4));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), picture.GetPixel(4, 4));
+        Assert.Equal(((byte)255, (byte)0, (byte)0), picture.GetPixel(1, 1));
+        Assert.Equal(((byte)255, (byte)255, (byte)255), picture.GetPixel(6, 1));
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(100f, 6)]
+    public void A_bubble_s_blend_shape_weight_moves_its_dome_to_the_other_side(float weight, int column)
+    {
+        using var host = WindowSession.OpenHidden(output);
+        if (host is null)
+        {
+            return;
+        }
+
+        // Seen from the side (looking along +X), the dome bulging towards -Z sits on the picture's left.
+        var camera = MakeCamera("Side", new Vector3(-5f, 0f, 0f), Color.White);
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var dome = new GameObject("Bubble");
+        var skinned = dome.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = MeshGenerator.Hemisphere(1.1f, 16, 6);
+        skinned.SharedMaterial = Unlit(Color.Red);
+        skinned.SetBlendShapeWeight(0, weight);
+
+        host.RunFrame(Frame);
+        camera.Render();
+        var picture = camera.TargetTexture!.ReadPixels();
+
+        Assert.Equal(((byte)255, (byte)0, (byte)0), picture.GetPixel(column, 4));
+        Assert.Equal(((byte)255, (byte)255, (byte)255), picture.GetPixel(7 - column, 4));
+    }
+
+    [Fact]
+    public void Particles_face_the_camera_from_any_side()
+    {
+        using var host = WindowSession.OpenHidden(output);
+        if (host is null)
+        {
+            return;
+        }
+
+        var front = MakeCamera("Front", new Vector3(0f, 0f, -5f), Color.White);
+        var side = MakeCamera("Side", new Vector3(-5f, 0f, 0f), Color.White);
+        side.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var emitter = new GameObject("Sparks");
+        var particles = emitter.AddComponent<ParticleSystem>();
+        particles.StartSpeed = 0f;
+        particles.StartSize = 2f;
+        particles.StartLifetime = 10f;
+        particles.FadeOut = false;
+        particles.StartColor = ParticleColor.Constant(Color.Red);
+        emitter.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material(Material.UnlitShader) { Blend = BlendMode.Alpha };
+        particles.Emit(1);
+
+        host.RunFrame(Frame);
+        front.Render();
+        side.Render();
+
+        foreach (var camera in new[] { front, side })
+        {
+            var (r, g, b) = camera.TargetTexture!.ReadPixels().GetPixel(4, 4);
+            Assert.True(r > 200 && g < 100 && b < 100, $"{camera.Name} sees ({r}, {g}, {b}) at the particle.");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0, 0, 255)]
+    [InlineData(1f, 0f, 255, 0, 0)]
+    public void Screen_cameras_draw_by_depth_so_the_deepest_is_seen(float redDepth, float blueDepth, byte r, byte g, byte b)
+    {
+        using var host = WindowSession.OpenHidden(output);
+        if (host is null)
+        {
+            return;
+        }
+
+        var red = MakeCamera("Red", new Vector3(0f, 0f, -5f), Color.Red);
+        red.TargetTexture = null;
+        red.Depth = redDepth;
+        var blue = MakeCamera("Blue", new Vector3(0f, 0f, -5f), Color.Blue);
+        blue.TargetTexture = null;
+        blue.Depth = blueDepth;
+        var shot = Path.Combine(Path.GetTempPath(), $"popsmith-depth-{Guid.NewGuid():N}.png");
+
+        try
+        {
+            host.RequestScreenshot(shot);
+            host.RunFrame(Frame);
+            var picture = Raylib_cs.Raylib.LoadImage(shot);
+            var color = Raylib_cs.Raylib.GetImageColor(picture, 270, 480);
+            Raylib_cs.Raylib.UnloadImage(picture);
+            Assert.Equal((r, g, b), (color.R, color.G, color.B));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static Camera MakeCamera(string name, Vector3 position, Color background)
+    {
+        var cameraObject = new GameObject(name + " camera");
+        cameraObject.Transform.Position = position;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 30f;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 50f;
+        camera.BackgroundColor = background;
+        camera.TargetTexture = new RenderTarget(8, 8, name);
+        return camera;
+    }
+
+    private static Material Unlit(Color color) => new(Material.UnlitShader) { BaseColor = color };
+
+    private static void AddQuad(string name, Vector3 position, Vector2 size, Color color, int layer)
+    {
+        var quad = new GameObject(name) { Layer = layer };
+        quad.Transform.Position = position;
+        quad.Transform.LocalScale = new Vector3(size.X, size.Y, 1f);
+        quad.AddComponent<MeshFilter>().SharedMesh = MeshGenerator.Quad();
+        quad.AddComponent<MeshRenderer>().SharedMaterial = Unlit(color);
+    }
+}
