@@ -6,7 +6,7 @@ namespace Popsmith.Sim;
 internal sealed record AutoplayOptions
 {
     public const string Usage =
-        "usage: Popsmith.Sim autoplay --levels N --seed S --data DIR [--window] [--shots DIR] [--timeout SECONDS]";
+        "usage: Popsmith.Sim autoplay --levels N --seed S --data DIR [--window] [--shots DIR] [--timeout SECONDS] [--trace]";
 
     /// <summary>Game seconds a level may take before it is given up as not won.</summary>
     public const float DefaultLevelTimeout = 180f;
@@ -22,6 +22,9 @@ internal sealed record AutoplayOptions
     public string? ShotsDirectory { get; init; }
 
     public float LevelTimeout { get; init; } = DefaultLevelTimeout;
+
+    /// <summary>Every tap and stage change on standard error, for finding out why a level does not finish.</summary>
+    public bool Trace { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static AutoplayOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -42,6 +45,9 @@ internal sealed record AutoplayOptions
             {
                 case "--window":
                     options = options with { Window = true };
+                    continue;
+                case "--trace":
+                    options = options with { Trace = true };
                     continue;
                 case "--levels" or "--seed" or "--data" or "--shots" or "--timeout":
                     break;

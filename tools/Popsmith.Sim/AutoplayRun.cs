@@ -65,7 +65,7 @@ internal static class AutoplayRun
             }
 
             var allocations = new AllocationMeter();
-            var player = new Autoplayer(host, options, allocations);
+            var player = new Autoplayer(host, options, allocations, options.Trace ? errors : null);
             var report = new AutoplayReport(output);
             for (var i = 0; i < options.Levels && host.IsRunning; i++)
             {

@@ -45,8 +45,11 @@ internal sealed class Autoplayer
     private string _stage = "";
     private int _cupTurn;
 
-    public Autoplayer(IPlayHost host, AutoplayOptions options, AllocationMeter allocations)
+    private readonly TextWriter? _trace;
+
+    public Autoplayer(IPlayHost host, AutoplayOptions options, AllocationMeter allocations, TextWriter? trace = null)
     {
+        _trace = trace;
         _host = host;
         _allocations = allocations;
         _random = new Random(options.Seed);
@@ -94,7 +97,7 @@ internal sealed class Autoplayer
             return true;
         }
 
-        _shots?.Take("menu");
+        Shoot("menu");
         while (!TimedOut)
         {
             if (!_scene.TryFindFreePoint(out var point))
@@ -103,6 +106,7 @@ internal sealed class Autoplayer
                 return false;
             }
 
+            Trace($"tap the menu at {Format(point)}");
             _host.Input.Tap(point.X, point.Y);
             if (RunUntil(() => !_scene.IsMenuShown, WindowChangeWait))
             {
@@ -117,6 +121,7 @@ internal sealed class Autoplayer
     private bool MakeToy()
     {
         _stage = "materials";
+        Trace("materials stage");
         _metering = true;
         var taps = 0;
         var halfShot = false;
@@ -134,7 +139,7 @@ internal sealed class Autoplayer
             if (!halfShot && (FilledPixels >= HalfFullPixels || (!_fill.IsWatching && taps >= HalfFullTapsGuess)))
             {
                 halfShot = true;
-                _shots?.Take("materials");
+                Shoot("materials");
             }
         }
 
@@ -145,18 +150,20 @@ internal sealed class Autoplayer
         }
 
         _stage = "press";
+        Trace($"mould full ({_fill.WhitePixels} white pixels), press");
         if (popIt is null)
         {
             RunFor(PressShutWait);
         }
 
-        _shots?.Take("press");
+        Shoot("press");
         if (popIt is null && !RunUntil(() => SceneReader.FindFirstActive(SceneNames.PopItPrefix) is not null, PopItAppearWait))
         {
             _stage = "press (the toy never came out of it)";
             return false;
         }
 
+        Trace("the toy is out");
         RunFor(PopItSlideWait);
         return !TimedOut;
     }
@@ -177,6 +184,7 @@ internal sealed class Autoplayer
             }
 
             SceneReader.FindActive(SceneNames.BubblePrefix, _found, popIt.Transform);
+            Trace($"sweep {_found.Count} bubbles of {popIt.Name}");
             for (var sweep = 0; sweep < SweepsPerToy && !_scene.IsResultShown && !TimedOut; sweep++)
             {
                 for (var i = 0; i < _found.Count && !_scene.IsResultShown; i++)
@@ -184,7 +192,7 @@ internal sealed class Autoplayer
                     if (!shot && i >= _found.Count / 2)
                     {
                         shot = true;
-                        _shots?.Take("popping");
+                        Shoot("popping");
                     }
 
                     if (EngineObject.IsAlive(_found[i]) && _scene.TryGetScreenPoint(_found[i], out var point))
@@ -202,7 +210,7 @@ internal sealed class Autoplayer
             if (!shot)
             {
                 shot = true;
-                _shots?.Take("popping");
+                Shoot("popping");
             }
 
             // The win follows the last pop after a short wait; sweep again only when it does not come.
@@ -216,8 +224,9 @@ internal sealed class Autoplayer
     private bool PressResultButton()
     {
         _stage = "result";
+        Trace("result screen");
         RunFor(ResultSettleWait);
-        _shots?.Take("result");
+        Shoot("result");
         while (!TimedOut)
         {
             if (!SceneReader.TryGetResultButton(out var centre, out var isWin))
@@ -227,6 +236,7 @@ internal sealed class Autoplayer
                 continue;
             }
 
+            Trace($"tap the {(isWin ? SceneNames.WinButton : SceneNames.LoseButton)} at {Format(centre)}");
             _host.Input.Tap(centre.X, centre.Y);
             if (RunUntil(() => !_scene.IsResultShown, WindowChangeWait))
             {
@@ -248,6 +258,7 @@ internal sealed class Autoplayer
                 var cup = _found[_cupTurn++ % _found.Count];
                 if (_scene.TryGetScreenPoint(cup, out var point))
                 {
+                    Trace($"tap {cup.Name} at {Format(point)}, white pixels {_fill.WhitePixels}");
                     _host.Input.Tap(point.X, point.Y);
                     return true;
                 }
@@ -325,4 +336,25 @@ internal sealed class Autoplayer
 
         return true;
     }
+
+    /// <summary>
+    /// A picture of this moment. The window saves the next frame it draws, so one frame passes before the
+    /// autoplay touches anything again.
+    /// </summary>
+    private void Shoot(string stage)
+    {
+        if (_shots is null)
+        {
+            return;
+        }
+
+        _shots.Take(stage);
+        Frame();
+    }
+
+    private void Trace(string message) =>
+        _trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{LevelSeconds,7:0.00}] {message}"));
+
+    private static string Format(System.Numerics.Vector2 point) =>
+        string.Create(CultureInfo.InvariantCulture, $"({point.X:0},{point.Y:0})");
 }
