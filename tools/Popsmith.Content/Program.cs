@@ -28,6 +28,16 @@ internal static class Program
         return args[0] == "schema" ? WriteSchema(args[1], types) : Validate(args[1], types);
     }
 
+    /// <summary>Editors check against the schema, so say when it no longer matches the classes (not a content problem).</summary>
+    private static void NoteStaleSchema(string folder, ContentTypes types)
+    {
+        var path = Path.Combine(folder, "schema", ContentSchema.FileName);
+        if (!File.Exists(path) || File.ReadAllText(path) != ContentSchema.Generate(types))
+        {
+            Console.WriteLine($"note: {path} does not match the classes; run: dotnet run --project tools/Popsmith.Content -- schema {folder}");
+        }
+    }
+
     private static int WriteSchema(string folder, ContentTypes types)
     {
         var path = Path.Combine(folder, "schema", ContentSchema.FileName);
@@ -53,6 +63,7 @@ internal static class Program
         }
 
         Console.WriteLine($"content OK: {result.Summary}");
+        NoteStaleSchema(folder, types);
         return 0;
     }
 }
