@@ -1,0 +1,90 @@
+using System.Collections;
+using Popsmith.Platform.Physics;
+using Popsmith.Platform.Rendering;
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Timing;
+
+/// <summary>
+/// Decides when the mould is full by looking at it. Whenever something enters the mould's volume and no
+/// measurement is pending, the measuring camera's picture is counted at once and again 0.75 s later (the
+/// second look sees the pieces that were still falling). Every pixel still pure white is an empty spot;
+/// at 9 or fewer of the 64 the materials stage ends, once per level.
+/// </summary>
+public sealed class ProgressHelper : Behaviour, IResetable
+{
+    private const int PixelsMeasured = 64;
+    private const float FullMark = 54.4f;
+    private const int EndThreshold = 9;
+    private const int ImageSize = 512;
+
+    private static readonly WaitForSeconds SecondLook = new(0.75f);
+
+    /// <summary>Renders on demand into a 64-pixel target; empty spots of the mould draw pure white.</summary>
+    private Camera _cam = null!;
+
+    [NonSerialized]
+    private bool resulted;
+
+    [NonSerialized]
+    private Routine? _routine;
+
+    /// <summary>Clears the end for the next level; a pending measurement goes on.</summary>
+    public void ResetObj() => resulted = false;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        other.GetComponent<Plastic>()?.Entered();
+
+        // A routine stopped from outside (its object switched off) counts as none, or no entry would ever
+        // measure again.
+        if (resulted || _routine is { IsRunning: true })
+        {
+            return;
+        }
+
+        _routine = StartRoutine(WaitForStatic());
+    }
+
+    private IEnumerator WaitForStatic()
+    {
+        _cam.Render();
+        yield return WaitForEndOfFrame.Instance;
+        CalculateProgress();
+        yield return SecondLook;
+        _cam.Render();
+        yield return WaitForEndOfFrame.Instance;
+        CalculateProgress();
+        _routine = null;
+    }
+
+    private void CalculateProgress()
+    {
+        var white = toTexture2D(_cam.TargetTexture!).Count(255, 255, 255);
+        ProgressBarController.Instance.UpdateBar(PixelsMeasured - white, FullMark);
+        if (white > EndThreshold)
+        {
+            return;
+        }
+
+        if (_routine is not null)
+        {
+            StopRoutine(_routine);
+            _routine = null;
+        }
+
+        LevelController.Instance.EndMaterialsStage();
+        resulted = true;
+    }
+
+    /// <summary>
+    /// Copies the target into a black 512x512 image from its top-left corner; the rest of the image never
+    /// reads white, so a count over the whole image counts the target's white pixels.
+    /// </summary>
+    private static RgbImage toTexture2D(RenderTarget rTex)
+    {
+        var image = new RgbImage(ImageSize, ImageSize);
+        image.ReadPixels(rTex, new PixelRect(0, 0, rTex.Width, rTex.Height));
+        image.Apply();
+        return image;
+    }
+}
