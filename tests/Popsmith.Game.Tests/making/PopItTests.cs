@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 
 namespace Popsmith.Game.Tests.Making;
@@ -59,14 +60,15 @@ public sealed class PopItTests : IDisposable
 
         toy.ResetPopIt();
         _scene.Host.RunSeconds(0.2f);
+        Assert.True(MathF.Abs(Quaternion.Dot(EulerAngles.ToQuaternion(-30f, 180f, 0f), toy.Transform.Rotation)) < 0.99f);
         _scene.PointAt(bubbles[0]);
         Assert.Equal(1, _scene.Audio.Plays);
         _scene.PointAway();
 
         _scene.Host.RunSeconds(0.15f);
         AssertRotation(new Vector3(-30f, 180f, 0f), toy.Transform.Rotation);
-        Assert.Equal(new Vector3(0f, 0f, 0.5f), bubbles[0].GetComponentInChildren<Popsmith.Platform.Rendering.ParticleSystem>()!.Transform.LocalPosition);
-        Assert.Equal(new Vector3(0f, 0f, -0.5f), bubbles[1].GetComponentInChildren<Popsmith.Platform.Rendering.ParticleSystem>()!.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0f, 0f, 0.5f), bubbles[0].GetComponentInChildren<ParticleSystem>()!.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0f, 0f, -0.5f), bubbles[1].GetComponentInChildren<ParticleSystem>()!.Transform.LocalPosition);
 
         // The count starts again: popping one of two bubbles again is half of the toy, not all of it.
         _scene.Host.RunSeconds(1f);
