@@ -25,6 +25,7 @@ public sealed class BubbleTests : IDisposable
     {
         var bubble = PoppingScene.Bubbles(_scene.MakeToy(weight, Pair))[0];
         var renderer = RendererOf(bubble);
+        var ownMaterial = renderer.Material;
         var pops = 0;
         bubble.popped += () => pops++;
 
@@ -35,7 +36,8 @@ public sealed class BubbleTests : IDisposable
         _scene.Host.RunSeconds(0.1f);
         Assert.Equal(flipped, renderer.GetBlendShapeWeight(0));
         Assert.Equal(Grey, renderer.ResolveBaseColor());
-        Assert.Equal(Color.White, renderer.Material.BaseColor);
+        Assert.Same(ownMaterial, renderer.Material);
+        Assert.Equal(Color.White, ownMaterial.BaseColor);
     }
 
     [Fact]
