@@ -57,7 +57,11 @@ public static partial class DisplayCheck
     {
         try
         {
-            ReleaseHeldConnection();
+            if (_heldConnection != IntPtr.Zero)
+            {
+                return true;
+            }
+
             for (var attempt = 0; attempt < ConnectAttempts; attempt++)
             {
                 var display = XOpenDisplay(name);

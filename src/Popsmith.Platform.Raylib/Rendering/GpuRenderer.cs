@@ -60,7 +60,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
     public GpuTextures Textures => _textures;
 
     /// <summary>Draw calls issued since the host last reset the count, for benchmarks.</summary>
-    public int DrawCalls { get; set; }
+    public long DrawCalls { get; set; }
 
     public void RenderFrame()
     {

@@ -32,19 +32,7 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
         var path = FontLocator.FindSansSerif();
         if (path is not null)
         {
-            // Latin-1 plus the few typographic marks interface texts use.
-            var codepoints = new int[224 + 6];
-            for (var i = 0; i < 224; i++)
-            {
-                codepoints[i] = 32 + i;
-            }
-
-            codepoints[224] = 0x2026;
-            codepoints[225] = 0x2022;
-            codepoints[226] = 0x2013;
-            codepoints[227] = 0x2019;
-            codepoints[228] = 0x201C;
-            codepoints[229] = 0x201D;
+            var codepoints = Codepoints();
             var font = LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
             if (IsFontValid(font) && font.GlyphCount > 0)
             {
@@ -57,6 +45,20 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
         }
 
         return new UiFont(GetFontDefault(), false, "built-in");
+    }
+
+    /// <summary>Latin-1 plus the typographic marks and symbols interface texts use.</summary>
+    private static int[] Codepoints()
+    {
+        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x2713, 0x2715];
+        var codepoints = new int[224 + extra.Length];
+        for (var i = 0; i < 224; i++)
+        {
+            codepoints[i] = 32 + i;
+        }
+
+        extra.CopyTo(codepoints, 224);
+        return codepoints;
     }
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)

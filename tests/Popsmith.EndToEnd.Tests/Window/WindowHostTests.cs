@@ -57,15 +57,38 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(540, picture.Width);
             Assert.Equal(960, picture.Height);
 
-            // The red quad is in the top part of the view, the interface's green box at the bottom-left.
+            // The red quad is in the top part of the view, the interface's green box at the bottom-left, and
+            // the dark label's letters in the box along the top.
             AssertColor(picture, 270, 150, 230, 40, 40);
             AssertColor(picture, 270, 600, 20, 140, 200);
             AssertColor(picture, 30, 930, 30, 200, 90);
+            Assert.True(DarkPixels(picture, 0, 0, 540, 60) > 200, "The label's text is missing from the screenshot.");
         }
         finally
         {
             UnloadImage(picture);
         }
+    }
+
+    [Fact]
+    public void The_interface_measures_text_with_the_window_s_own_font_while_the_window_is_open()
+    {
+        var host = WindowSession.OpenHidden(output);
+        if (host is null)
+        {
+            return;
+        }
+
+        float wide;
+        float narrow;
+        using (host)
+        {
+            wide = TextMeasuring.Current.MeasureWidth("WWWWWW", 40f);
+            narrow = TextMeasuring.Current.MeasureWidth("iiiiii", 40f);
+        }
+
+        Assert.True(wide > narrow * 1.8f, $"W is {wide / 6f} wide and i {narrow / 6f}: not a proportional font.");
+        Assert.IsType<ApproximateTextMeasurer>(TextMeasuring.Current);
     }
 
     [Fact]
@@ -200,6 +223,36 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
         rect.Pivot = Vector2.Zero;
         rect.SizeDelta = new Vector2(120f, 120f);
         box.AddComponent<Image>().Color = Color.FromBytes(30, 200, 90);
+
+        var label = new GameObject("Label");
+        label.Transform.SetParent(canvas.Transform, false);
+        var labelRect = label.AddComponent<RectTransform>();
+        labelRect.AnchorMin = new Vector2(0f, 1f);
+        labelRect.AnchorMax = new Vector2(1f, 1f);
+        labelRect.Pivot = new Vector2(0.5f, 1f);
+        labelRect.SizeDelta = new Vector2(0f, 120f);
+        var text = label.AddComponent<Text>();
+        text.Value = "LEVEL 1";
+        text.FontSize = 90f;
+        text.Color = Color.Black;
+    }
+
+    private static int DarkPixels(Raylib_cs.Image picture, int x, int yFromTop, int width, int height)
+    {
+        var dark = 0;
+        for (var y = yFromTop; y < yFromTop + height; y++)
+        {
+            for (var column = x; column < x + width; column++)
+            {
+                var color = GetImageColor(picture, column, y);
+                if (color.R + color.G + color.B < 150)
+                {
+                    dark++;
+                }
+            }
+        }
+
+        return dark;
     }
 
     private static void AssertColor(Raylib_cs.Image picture, int x, int yFromTop, byte r, byte g, byte b)
