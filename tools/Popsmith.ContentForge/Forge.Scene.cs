@@ -57,13 +57,8 @@ internal sealed partial class Forge
             layers[name] = index;
         }
 
-        var objects = new JsonArray
+        var world = new List<JsonObject>
         {
-            Singletons(),
-            CameraRig(),
-            ResultCamera(),
-            MeasureCamera(),
-            PressCamera(),
             Table(),
             LevelRoot(),
             Press(),
@@ -73,9 +68,18 @@ internal sealed partial class Forge
         };
         for (var box = 0; box < Layout.BoxCount; box++)
         {
-            objects.Add(Box(box));
+            world.Add(Box(box));
         }
 
+        var objects = new JsonArray
+        {
+            Singletons(),
+            CameraRig(),
+            ResultCamera(),
+            MeasureCamera(),
+            PressCamera(),
+            Obj("World", scale: new Vector3(Layout.WorldScale), children: world),
+        };
         objects.Add(Screens());
         objects.Add(ProgressBar());
 
@@ -84,6 +88,7 @@ internal sealed partial class Forge
 
     private static JsonObject Singletons() => Obj("Game", components:
     [
+        Comp("PhysicsSettings", new JsonObject { ["_gravity"] = V(Layout.Gravity) }),
         Comp("CamerasManager"),
         Comp("GameManager", new JsonObject
         {
@@ -123,7 +128,7 @@ internal sealed partial class Forge
             [
                 Comp("Camera", new JsonObject
                 {
-                    ["_fieldOfView"] = 45f, ["_nearClip"] = 0.5f, ["_farClip"] = 80f, ["_backgroundColor"] = Palette.Backgrounds[0],
+                    ["_fieldOfView"] = 45f, ["_nearClip"] = 5f, ["_farClip"] = 800f, ["_backgroundColor"] = Palette.Backgrounds[0],
                     ["_depth"] = 0f, ["_cullingMask"] = ~Mask("FX", "Volume"), ["_cameraStack"] = new JsonArray { Ref("result_camera", "Camera") },
                 }),
                 Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("Cup", "Toy"), ["HitTriggers"] = false }),
@@ -146,12 +151,12 @@ internal sealed partial class Forge
         [
             Obj("WinConfetti", id: "win_confetti", position: new Vector3(0f, 4.5f, 12f), layer: "FX", components:
             [
-                Comp("ParticleSystem", Burst("#FFFFFFFF", lifetime: 2.4f, speed: 6f, size: 0.35f, count: 70, gravity: 0.6f, cone: 70f, max: 120)),
+                Comp("ParticleSystem", Burst("#FFFFFFFF", lifetime: 2.4f, speed: 6f, size: 0.35f, count: 70, gravity: 0.6f, cone: 70f, max: 120, scale: 1f)),
                 Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/confetti.json") }),
             ]),
             Obj("LoseDrizzle", id: "lose_drizzle", position: new Vector3(0f, 5f, 12f), layer: "FX", components:
             [
-                Comp("ParticleSystem", Burst("#9FA8C8FF", lifetime: 2f, speed: 1.5f, size: 0.25f, count: 30, gravity: 0.3f, cone: 30f, max: 60)),
+                Comp("ParticleSystem", Burst("#9FA8C8FF", lifetime: 2f, speed: 1.5f, size: 0.25f, count: 30, gravity: 0.3f, cone: 30f, max: 60, scale: 1f)),
                 Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/confetti.json") }),
             ]),
         ]);
@@ -159,13 +164,13 @@ internal sealed partial class Forge
     private static JsonObject MeasureCamera() => Obj(
         "MeasureCamera",
         id: "measure_camera",
-        position: new Vector3(0f, 8f, 0f),
+        position: new Vector3(0f, 8f * Layout.WorldScale, 0f),
         euler: new Vector3(90f, 0f, 0f),
         components:
         [
             Comp("Camera", new JsonObject
             {
-                ["_fieldOfView"] = 26.4f, ["_aspect"] = 1f, ["_nearClip"] = 1f, ["_farClip"] = 20f, ["_backgroundColor"] = "#808080FF",
+                ["_fieldOfView"] = 26.4f, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#808080FF",
                 ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_targetTexture"] = Asset("textures/measure.json"), ["_renderUnlit"] = true,
             }, enabled: false),
         ]);
@@ -173,13 +178,13 @@ internal sealed partial class Forge
     private static JsonObject PressCamera() => Obj(
         "PressCamera",
         id: "press_camera",
-        position: new Vector3(0f, 8f, 0f),
+        position: new Vector3(0f, 8f * Layout.WorldScale, 0f),
         euler: new Vector3(90f, 0f, 0f),
         components:
         [
             Comp("Camera", new JsonObject
             {
-                ["_fieldOfView"] = 26.4f, ["_aspect"] = 1f, ["_nearClip"] = 1f, ["_farClip"] = 20f, ["_backgroundColor"] = "#FFFFFFFF",
+                ["_fieldOfView"] = 26.4f, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFFFFFFF",
                 ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_targetTexture"] = Asset("textures/press_shot.json"),
             }, enabled: false),
         ]);

@@ -154,16 +154,17 @@ internal sealed partial class Forge
         Write($"templates/toys/{name}.template.json", toy);
     }
 
-    internal static JsonObject Burst(string color, float lifetime, float speed, float size, int count = 0, float gravity = 0.4f, bool loop = false, float rate = 0f, float cone = 60f, int max = 24) => new()
+    /// <summary>A particle effect; world effects (the default) scale their speed, size and fall with the world.</summary>
+    internal static JsonObject Burst(string color, float lifetime, float speed, float size, int count = 0, float gravity = 0.4f, bool loop = false, float rate = 0f, float cone = 60f, int max = 24, float scale = Layout.WorldScale) => new()
     {
         ["_duration"] = 1f,
         ["_looping"] = loop,
         ["_playOnAwake"] = false,
         ["_startLifetime"] = lifetime,
-        ["_startSpeed"] = speed,
-        ["_startSize"] = size,
+        ["_startSpeed"] = speed * scale,
+        ["_startSize"] = size * scale,
         ["_startColor"] = new JsonObject { ["Mode"] = "Color", ["Color"] = color },
-        ["_gravityModifier"] = gravity,
+        ["_gravityModifier"] = gravity * scale,
         ["_emissionRate"] = rate,
         ["_burstCount"] = count,
         ["_coneAngle"] = cone,
