@@ -205,7 +205,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (ReferenceEquals(key.Mesh, mesh) && key.Pose != 0)
             {
                 poses++;
-                if (entry.LastUsedFrame < oldestFrame)
+
+                // A pose drawn this frame may still be waiting in the draw list.
+                if (entry.LastUsedFrame < oldestFrame && entry.LastUsedFrame != _frame)
                 {
                     oldestFrame = entry.LastUsedFrame;
                     oldest = key;
@@ -213,7 +215,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
         }
 
-        if (poses >= MaxPosesPerMesh)
+        if (poses >= MaxPosesPerMesh && oldestFrame != int.MaxValue)
         {
             Release(oldest);
         }

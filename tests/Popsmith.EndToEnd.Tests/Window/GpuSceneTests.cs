@@ -73,6 +73,42 @@ public class GpuSceneTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Ten_bubbles_caught_at_ten_different_weights_in_one_frame_are_all_drawn()
+    {
+        using var host = WindowSession.OpenHidden(output);
+        if (host is null)
+        {
+            return;
+        }
+
+        // A long strip of a picture: 12 units wide, 1.2 high, 100 by 10 pixels.
+        var camera = MakeCamera("Strip", new Vector3(0f, 0f, -10f), Color.White);
+        camera.TargetTexture = new RenderTarget(100, 10, "Strip");
+        camera.FieldOfView = 2f * MathF.Atan(0.06f) * 180f / MathF.PI;
+        var dome = MeshGenerator.Hemisphere(0.4f, 12, 4);
+        for (var i = 0; i < 10; i++)
+        {
+            var bubble = new GameObject("Bubble " + i);
+            bubble.Transform.Position = new Vector3(i - 4.5f, 0f, 0f);
+            var skinned = bubble.AddComponent<SkinnedMeshRenderer>();
+            skinned.SharedMesh = dome;
+            skinned.SharedMaterial = Unlit(Color.Red);
+            skinned.SetBlendShapeWeight(0, 5f + (i * 10f));
+        }
+
+        host.RunFrame(Frame);
+        camera.Render();
+        var picture = camera.TargetTexture!.ReadPixels();
+
+        for (var i = 0; i < 10; i++)
+        {
+            // The picture's right is world -X.
+            var column = (int)((6f - (i - 4.5f)) / 12f * 100f);
+            Assert.True(picture.GetPixel(column, 5) == (255, 0, 0), $"Bubble {i} is missing at column {column}.");
+        }
+    }
+
+    [Fact]
     public void Particles_face_the_camera_from_any_side()
     {
         using var host = WindowSession.OpenHidden(output);
