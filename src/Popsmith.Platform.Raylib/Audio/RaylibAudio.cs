@@ -41,6 +41,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Play(AudioSource source)
     {
+        WindowThread.Check();
         var voice = VoiceFor(source);
         if (voice is null)
         {
@@ -53,6 +54,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Stop(AudioSource source)
     {
+        WindowThread.Check();
         if (IsDeviceReady && source.BackendHandle is Voice voice && voice.IsLoaded)
         {
             StopSound(voice.Sound);
@@ -61,6 +63,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update(AudioSource source)
     {
+        WindowThread.Check();
         if (IsDeviceReady && source.BackendHandle is Voice voice && voice.IsLoaded)
         {
             Apply(voice, source);

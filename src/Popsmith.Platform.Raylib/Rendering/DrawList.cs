@@ -14,7 +14,7 @@ internal enum CullMode : byte
 }
 
 /// <summary>One mesh to draw with one surface, in raylib's matrix layout.</summary>
-internal struct DrawItem
+internal unsafe struct DrawItem
 {
     public GpuMesh Mesh;
     public Matrix4x4 Transform;
@@ -30,9 +30,12 @@ internal struct DrawItem
     /// <summary>Distance along the camera's view, for drawing see-through things far to near.</summary>
     public float ViewDepth;
 
+    /// <summary>The GPU mesh's identity: its vertex array, or its vertex buffer where GL has no vertex arrays.</summary>
+    public readonly uint MeshId => Mesh.VaoId != 0 ? Mesh.VaoId : Mesh.VboId is null ? 0 : Mesh.VboId[0];
+
     /// <summary>True when the two can go out in one instanced draw.</summary>
     public readonly bool SharesBatchWith(in DrawItem other) =>
-        Mesh.VaoId == other.Mesh.VaoId && Unlit == other.Unlit && TextureId == other.TextureId && Cull == other.Cull
+        MeshId == other.MeshId && Unlit == other.Unlit && TextureId == other.TextureId && Cull == other.Cull
         && BaseColor == other.BaseColor && BaseMapScaleOffset == other.BaseMapScaleOffset;
 }
 
@@ -47,7 +50,7 @@ internal static class DrawOrder
     {
         var surface = (uint)HashCode.Combine(item.BaseColor, item.BaseMapScaleOffset);
         return ((item.Unlit ? 1UL : 0UL) << 63)
-            | ((ulong)(item.Mesh.VaoId & 0xFFFF) << 47)
+            | ((ulong)(item.MeshId & 0xFFFF) << 47)
             | ((ulong)(item.TextureId & 0x3FFF) << 33)
             | ((ulong)item.Cull << 31)
             | (surface & 0x7FFFFFFF);
