@@ -75,8 +75,8 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
             return;
         }
 
-        FlushPending();
         DropLeavers();
+        FlushPending();
         SyncStatics();
         SyncBodies(deltaTime);
         _world.Step(deltaTime, multiThread: false);
@@ -96,8 +96,8 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         }
 
         // Code may have moved objects since the last step; queries see them where they are now.
-        FlushPending();
         DropLeavers();
+        FlushPending();
         SyncStatics();
         SyncTeleportedBodies();
         _raycasts.CastAll(_world.DynamicTree, ray, maxDistance, layerMask, hitTriggers, results);
