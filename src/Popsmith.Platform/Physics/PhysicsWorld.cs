@@ -25,8 +25,10 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     private readonly List<Collider> _staticColliders = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _scratch = [];
-    private readonly List<Collider> _pendingStatics = [];
-    private readonly List<Collider> _flushing = [];
+    private readonly List<Collider> _pendingColliders = [];
+    private readonly List<Rigidbody> _pendingBodies = [];
+    private readonly List<Collider> _flushingColliders = [];
+    private readonly List<Rigidbody> _flushingBodies = [];
     private readonly TriggerTracker _triggers;
     private readonly RaycastQuery _raycasts = new();
     private int _nextColliderId = 1;
@@ -121,12 +123,18 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
             body.LeftWorld();
         }
 
-        foreach (var collider in _pendingStatics)
+        foreach (var collider in _pendingColliders)
         {
             collider.LeftWorld();
         }
 
-        _pendingStatics.Clear();
+        foreach (var body in _pendingBodies)
+        {
+            body.LeftWorld();
+        }
+
+        _pendingColliders.Clear();
+        _pendingBodies.Clear();
         _colliders.Clear();
         _staticColliders.Clear();
         _bodies.Clear();
@@ -135,9 +143,11 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     }
 
     /// <summary>
-    /// A collider with a rigid body joins it at once; one without waits for the next step or query, because
-    /// code usually adds the collider first and the rigid body just after, and a static body made and dropped
-    /// in between would be wasted (and would leave holes in Jitter2's body storage that slow every step).
+    /// Colliders and rigid bodies wait for the next step or query and join together then. Code usually adds
+    /// the collider first and the rigid body just after, and whole trees arrive at once from templates: built
+    /// in one batch, the collider finds its body (no static body made and dropped in between), and Jitter2's
+    /// bodies and shapes lie together in memory instead of strewn among the scene's objects, which every
+    /// step would pay for.
     /// </summary>
     internal void AddCollider(Collider collider)
     {
@@ -146,41 +156,56 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
             return;
         }
 
-        if (FindHostRigidbody(collider) is null)
-        {
-            collider.JoinedWorld(this);
-            collider.IsPending = true;
-            _pendingStatics.Add(collider);
-            return;
-        }
-
-        Materialise(collider);
+        collider.JoinedWorld(this);
+        collider.IsPending = true;
+        _pendingColliders.Add(collider);
     }
 
-    /// <summary>Builds the colliders still waiting: onto the rigid body they now have, or as static bodies.</summary>
-    internal void FlushPending()
+    internal void AddRigidbody(Rigidbody rigidbody)
     {
-        if (_pendingStatics.Count == 0)
+        if (IsDisposed || rigidbody.InWorld || rigidbody.IsPending)
         {
             return;
         }
 
-        _flushing.AddRange(_pendingStatics);
-        _pendingStatics.Clear();
-        foreach (var collider in _flushing)
-        {
-            collider.IsPending = false;
-            if (collider.ShouldBeInWorld && !IsDisposed)
-            {
-                Materialise(collider);
-            }
-            else
-            {
-                collider.LeftWorld();
-            }
-        }
+        rigidbody.IsPending = true;
+        _pendingBodies.Add(rigidbody);
+    }
 
-        _flushing.Clear();
+    /// <summary>Builds what is waiting: rigid bodies first, so that colliders join the bodies they belong to.</summary>
+    internal void FlushPending()
+    {
+        while (_pendingBodies.Count > 0 || _pendingColliders.Count > 0)
+        {
+            _flushingBodies.AddRange(_pendingBodies);
+            _pendingBodies.Clear();
+            foreach (var rigidbody in _flushingBodies)
+            {
+                rigidbody.IsPending = false;
+                if (rigidbody.ShouldBeInWorld && !IsDisposed)
+                {
+                    MaterialiseBody(rigidbody);
+                }
+            }
+
+            _flushingBodies.Clear();
+            _flushingColliders.AddRange(_pendingColliders);
+            _pendingColliders.Clear();
+            foreach (var collider in _flushingColliders)
+            {
+                collider.IsPending = false;
+                if (collider.ShouldBeInWorld && !IsDisposed)
+                {
+                    Materialise(collider);
+                }
+                else
+                {
+                    collider.LeftWorld();
+                }
+            }
+
+            _flushingColliders.Clear();
+        }
     }
 
     private void Materialise(Collider collider)
@@ -236,7 +261,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         if (collider.IsPending)
         {
             collider.IsPending = false;
-            _pendingStatics.Remove(collider);
+            _pendingColliders.Remove(collider);
         }
 
         if (!collider.InWorld)
@@ -300,13 +325,8 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         Materialise(collider);
     }
 
-    internal void AddRigidbody(Rigidbody rigidbody)
+    private void MaterialiseBody(Rigidbody rigidbody)
     {
-        if (IsDisposed || rigidbody.InWorld)
-        {
-            return;
-        }
-
         var transform = rigidbody.Transform;
         var body = _world.CreateRigidBody();
         body.Position = transform.Position.ToJitter();
@@ -334,6 +354,12 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
 
     internal void RemoveRigidbody(Rigidbody rigidbody)
     {
+        if (rigidbody.IsPending)
+        {
+            rigidbody.IsPending = false;
+            _pendingBodies.Remove(rigidbody);
+        }
+
         if (!rigidbody.InWorld)
         {
             rigidbody.LeftWorld();

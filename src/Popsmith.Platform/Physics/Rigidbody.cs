@@ -28,6 +28,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] private PhysicsWorld? _world;
     [NonSerialized] internal JRigidBody? Body;
     [NonSerialized] internal List<Collider> Colliders = [];
+    [NonSerialized] internal bool IsPending;
     [NonSerialized] internal int SyncedVersion;
     [NonSerialized] internal Vector3 SyncedScale;
     [NonSerialized] private Vector3 _pendingVelocity;
@@ -151,7 +152,7 @@ public sealed class Rigidbody : Component
     /// <summary>Changes the velocity at once (see <see cref="ForceMode"/>); kinematic bodies and bodies out of the world ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || _isKinematic)
+        if (_isKinematic || (Body is null && !IsPending))
         {
             return;
         }
@@ -163,6 +164,13 @@ public sealed class Rigidbody : Component
             ForceMode.Impulse => force / _mass,
             _ => force,
         };
+        if (Body is null)
+        {
+            // Joins at the next step with this velocity.
+            _pendingVelocity += change;
+            return;
+        }
+
         Body.Velocity = (Body.Velocity.ToNumerics() + change).ToJitter();
         Body.SetActivationState(true);
     }
@@ -195,7 +203,7 @@ public sealed class Rigidbody : Component
     {
         if (ShouldBeInWorld)
         {
-            if (!InWorld)
+            if (!InWorld && !IsPending)
             {
                 PhysicsWorld.ForCurrentEngine()?.AddRigidbody(this);
             }
@@ -236,6 +244,7 @@ public sealed class Rigidbody : Component
     {
         _world = null;
         Body = null;
+        IsPending = false;
         Colliders.Clear();
     }
 

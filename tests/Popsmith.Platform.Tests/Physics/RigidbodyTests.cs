@@ -108,6 +108,21 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_thrown_in_the_frame_it_is_made_keeps_the_throw()
+    {
+        using var host = new HeadlessHost();
+        var body = PhysicsScene.DynamicBox("Piece", Vector3.Zero, new Vector3(0.2f), mass: 2f);
+        body.UseGravity = false;
+
+        body.AddForce(new Vector3(0f, 0f, 6f), ForceMode.Impulse);
+        body.AddForce(new Vector3(1f, 0f, 0f), ForceMode.VelocityChange);
+        host.StepPhysics(1);
+
+        Assert.Equal(new Vector3(1f, 0f, 3f), body.Velocity);
+        Assert.Equal(3f * PhysicsScene.Step, body.Transform.Position.Z, 1e-5f);
+    }
+
+    [Fact]
     public void Moving_the_transform_of_a_dynamic_body_moves_the_body()
     {
         using var host = new HeadlessHost();
