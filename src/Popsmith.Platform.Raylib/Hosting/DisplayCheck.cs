@@ -10,6 +10,8 @@ public static partial class DisplayCheck
 {
     public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
 
+    public const string WaylandOnlyMessage = "no display: the window opens through X11; set DISPLAY (XWayland) or run under xvfb-run";
+
     public const int NoDisplayExitCode = 2;
 
     private const int ConnectAttempts = 20;
@@ -33,11 +35,12 @@ public static partial class DisplayCheck
         var wayland = environment("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x))
         {
-            return string.IsNullOrEmpty(wayland) ? NoDisplayMessage : null;
+            // Raylib's native library here speaks X11 only; a Wayland session offers it through XWayland's DISPLAY.
+            return string.IsNullOrEmpty(wayland) ? NoDisplayMessage : WaylandOnlyMessage;
         }
 
         // A named X display that does not answer crashes raylib just the same.
-        return xDisplayAnswers(x) == false && string.IsNullOrEmpty(wayland)
+        return xDisplayAnswers(x) == false
             ? $"no display: cannot open X display {x}; set DISPLAY or run under xvfb-run"
             : null;
     }

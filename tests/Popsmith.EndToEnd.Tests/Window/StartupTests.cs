@@ -10,9 +10,10 @@ public class StartupTests
         { null, null, null, DisplayCheck.NoDisplayMessage },
         { "", "", null, DisplayCheck.NoDisplayMessage },
         { ":0", null, true, null },
-        { null, "wayland-0", null, null },
+        { null, "wayland-0", null, DisplayCheck.WaylandOnlyMessage },
+        { ":1", "wayland-0", true, null },
         { ":99", null, false, "no display: cannot open X display :99; set DISPLAY or run under xvfb-run" },
-        { ":99", "wayland-0", false, null },
+        { ":99", "wayland-0", false, "no display: cannot open X display :99; set DISPLAY or run under xvfb-run" },
         { ":0", null, null, null },
     };
 

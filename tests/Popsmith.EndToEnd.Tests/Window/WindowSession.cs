@@ -4,15 +4,14 @@ using Xunit.Abstractions;
 namespace Popsmith.EndToEnd.Tests.Window;
 
 /// <summary>
-/// Opens a hidden window for a test. Without any display named the test passes as a no-op and says so;
-/// with one named, a window that will not open is a failure. CI runs these under xvfb-run.
+/// Opens a hidden window for a test. With DISPLAY unset the test passes as a no-op and says so; with it set,
+/// a window that will not open is a failure. CI runs these under xvfb-run.
 /// </summary>
 internal static class WindowSession
 {
     public static RaylibHost? OpenHidden(ITestOutputHelper output, bool audio = false, string screenshotDirectory = "shots")
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             const string note = "note: no DISPLAY, window test skipped (run under xvfb-run to exercise it)";
             output.WriteLine(note);
