@@ -15,7 +15,7 @@ internal static class AutoplayProcess
     {
         var simulator = Path.Combine(AppContext.BaseDirectory, "Popsmith.Sim.dll");
         Assert.True(File.Exists(simulator), $"The simulator was not built next to the tests: {simulator}");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -45,18 +45,6 @@ internal static class AutoplayProcess
         }
 
         return new AutoplayRunResult(process.ExitCode, await output, await errors);
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-        {
-            return fromCli;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }
 

@@ -43,7 +43,7 @@ public class StartupTests
     {
         var executable = Path.Combine(AppContext.BaseDirectory, "Popsmith.dll");
         Assert.True(File.Exists(executable), $"The game was not built next to the tests: {executable}");
-        var start = new ProcessStartInfo(DotnetHost(), [executable])
+        var start = new ProcessStartInfo(DotnetHost.Path, [executable])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -61,17 +61,5 @@ public class StartupTests
         Assert.Equal(2, process.ExitCode);
         Assert.Equal(DisplayCheck.NoDisplayMessage, (await errors).Trim());
         Assert.Equal("", (await output).Trim());
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-        {
-            return fromCli;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }
