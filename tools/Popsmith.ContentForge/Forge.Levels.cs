@@ -14,11 +14,11 @@ internal sealed partial class Forge
         var perLayer = 9;
         var layer = i / perLayer;
         var cell = i % perLayer;
-        var step = (Layout.CupInner - 0.2f) / 3f;
+        var step = (Layout.CupInner - 0.3f) / 3f;
         var x = ((cell % 3) - 1) * step;
         var z = ((cell / 3) - 1) * step;
         var jitter = 0.03f * MathF.Sin((box * 7) + (i * 3.1f));
-        return new Vector3(x + jitter, Layout.CupFloor + 0.26f + (layer * (Layout.PieceSize + 0.04f)), z - jitter);
+        return new Vector3(x + jitter, Layout.CupFloor + 0.2f + (layer * (Layout.PieceThickness + 0.12f)), z - jitter);
     }
 
     private void WritePoses()
@@ -30,7 +30,7 @@ internal sealed partial class Forge
             for (var i = 0; i < Layout.PiecesPerBox; i++)
             {
                 positions.Add(V(PieceHome(box, i)));
-                var q = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.3f, box * 0.5f);
+                var q = Quaternion.CreateFromYawPitchRoll(i * 0.7f, 0.15f * MathF.Sin(i), 0.1f * MathF.Cos(box + i));
                 rotations.Add(new JsonArray(Round(q.X), Round(q.Y), Round(q.Z), Round(q.W)));
             }
 
@@ -78,7 +78,7 @@ internal sealed partial class Forge
                 ["_popIt"] = Template($"templates/toys/{plan.Toy}.template.json"),
                 ["_formTop"] = Template($"templates/moulds/{plan.Toy}_top.template.json"),
                 ["_formBottom"] = Template($"templates/moulds/{plan.Toy}_bottom.template.json"),
-                ["_controllsSet"] = plan.Set,
+                ["_controllsSet"] = PresetOf(plan.Toy),
                 ["_colors"] = List(plan.Colours.Select(c => (JsonNode)new JsonObject { ["color"] = c.Color, ["Mesh"] = Asset($"meshes/{c.Mesh}.json") })),
                 ["_baseColor"] = plan.Background,
             },

@@ -131,7 +131,7 @@ internal sealed partial class Forge
                     ["_fieldOfView"] = 45f, ["_nearClip"] = 5f, ["_farClip"] = 800f, ["_backgroundColor"] = Palette.Backgrounds[0],
                     ["_depth"] = 0f, ["_cullingMask"] = ~Mask("FX", "Volume"), ["_cameraStack"] = new JsonArray { Ref("result_camera", "Camera") },
                 }),
-                Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("Cup", "Toy"), ["HitTriggers"] = false }),
+                Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("Plastic", "Toy"), ["HitTriggers"] = false }),
                 Comp("CameraUnit", new JsonObject { ["_cameraType"] = "mainCamera" }),
             ]),
         ]);
@@ -164,13 +164,13 @@ internal sealed partial class Forge
     private static JsonObject MeasureCamera() => Obj(
         "MeasureCamera",
         id: "measure_camera",
-        position: new Vector3(0f, 8f * Layout.WorldScale, 0f),
+        position: new Vector3(0f, Layout.OverheadHeight * Layout.WorldScale, 0f),
         euler: new Vector3(90f, 0f, 0f),
         components:
         [
             Comp("Camera", new JsonObject
             {
-                ["_fieldOfView"] = 26.4f, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#808080FF",
+                ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#808080FF",
                 ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_targetTexture"] = Asset("textures/measure.json"), ["_renderUnlit"] = true,
             }, enabled: false),
         ]);
@@ -178,13 +178,13 @@ internal sealed partial class Forge
     private static JsonObject PressCamera() => Obj(
         "PressCamera",
         id: "press_camera",
-        position: new Vector3(0f, 8f * Layout.WorldScale, 0f),
+        position: new Vector3(0f, Layout.OverheadHeight * Layout.WorldScale, 0f),
         euler: new Vector3(90f, 0f, 0f),
         components:
         [
             Comp("Camera", new JsonObject
             {
-                ["_fieldOfView"] = 26.4f, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFFFFFFF",
+                ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFFFFFFF",
                 ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_targetTexture"] = Asset("textures/press_shot.json"),
             }, enabled: false),
         ]);
@@ -253,25 +253,109 @@ internal sealed partial class Forge
         ]);
     }
 
+    /// <summary>
+    /// One preset per toy shape: the points over the cavity where tapped pieces land, spread so that each
+    /// piece covers a block of four measured pixels, in an order that fills the mould evenly.
+    /// </summary>
     private static JsonObject Targets()
     {
-        var presets = new (float X, float Z)[][]
-        {
-            [(-0.9f, -1.55f), (0.9f, -1.55f), (0f, -1.2f)],
-            [(0f, -1.5f), (-1.0f, -1.3f), (1.0f, -1.3f), (0f, -1.1f)],
-            [(1.0f, -1.5f), (-1.0f, -1.5f), (0.3f, -1.2f), (-0.3f, -1.25f)],
-        };
         var children = new List<JsonObject>();
-        for (var p = 0; p < presets.Length; p++)
+        for (var p = 0; p < Toys.Length; p++)
         {
-            var points = presets[p].Select((pt, i) => Obj($"Point{i}", position: new Vector3(pt.X, 2.1f, pt.Z), euler: new Vector3(128f, 0f, 0f))).ToList();
-            children.Add(Obj($"Preset{p}", id: $"preset{p}", children: points));
+            var points = TargetPoints(Toys[p]).Select((pt, i) => Obj($"Point{i:00}", position: new Vector3(pt.X, Layout.TargetHeight, pt.Y), euler: new Vector3(0f, i * 37f, 0f))).ToList();
+            children.Add(Obj($"Preset{p}_{ToyName(Toys[p])}", id: $"preset{p}", children: points));
         }
 
         return Obj("ControlTargets", components:
         [
-            Comp("ControllsTargets", new JsonObject { ["_targetPresets"] = List(Enumerable.Range(0, presets.Length).Select(p => (JsonNode)Ref($"preset{p}", "Transform"))) }),
+            Comp("ControllsTargets", new JsonObject { ["_targetPresets"] = List(Enumerable.Range(0, Toys.Length).Select(p => (JsonNode)Ref($"preset{p}", "Transform"))) }),
         ], children: children);
+    }
+
+    internal static int PresetOf(string toy) => Array.FindIndex(Toys, t => ToyName(t) == toy);
+
+    internal static List<Vector2> TargetPoints(Popsmith.Platform.Rendering.ToyShape shape)
+    {
+        var outline = Popsmith.Platform.Rendering.Outlines.Of(shape, Layout.CavitySize);
+        var pixel = Layout.MeasureSpan / Layout.MeasurePixels;
+        var half = Layout.MeasureSpan * 0.5f;
+        bool CavityAt(float x, float y) => Inside(outline, new Vector2(x, y));
+
+        // First the corners shared by blocks of four pixels, then the single pixels still left over.
+        var corners = new List<Vector2>();
+        for (var i = 1; i < Layout.MeasurePixels; i += 2)
+        {
+            for (var j = 1; j < Layout.MeasurePixels; j += 2)
+            {
+                var corner = new Vector2((i * pixel) - half, (j * pixel) - half);
+                var covered = 0;
+                foreach (var (dx, dy) in new[] { (-0.5f, -0.5f), (0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f) })
+                {
+                    covered += CavityAt(corner.X + (dx * pixel), corner.Y + (dy * pixel)) ? 1 : 0;
+                }
+
+                if (covered > 0)
+                {
+                    corners.Add(covered == 4 ? corner : PullInside(outline, corner));
+                }
+            }
+        }
+
+        var ordered = SpreadOrder(corners);
+        var singles = new List<Vector2>();
+        for (var i = 0; i < Layout.MeasurePixels; i++)
+        {
+            for (var j = 0; j < Layout.MeasurePixels; j++)
+            {
+                var centre = new Vector2(((i + 0.5f) * pixel) - half, ((j + 0.5f) * pixel) - half);
+                if (CavityAt(centre.X, centre.Y))
+                {
+                    singles.Add(centre);
+                }
+            }
+        }
+
+        ordered.AddRange(SpreadOrder(singles));
+        return ordered;
+    }
+
+    private static Vector2 PullInside(Vector2[] outline, Vector2 point)
+    {
+        for (var t = 0.9f; t > 0f; t -= 0.1f)
+        {
+            if (Inside(outline, point * t))
+            {
+                return point * t;
+            }
+        }
+
+        return Vector2.Zero;
+    }
+
+    /// <summary>Farthest point first: each next point is the one farthest from those already taken.</summary>
+    private static List<Vector2> SpreadOrder(List<Vector2> points)
+    {
+        var left = new List<Vector2>(points);
+        var taken = new List<Vector2>();
+        while (left.Count > 0)
+        {
+            var best = 0;
+            var bestDistance = -1f;
+            for (var i = 0; i < left.Count; i++)
+            {
+                var nearest = taken.Count == 0 ? -left[i].LengthSquared() : taken.Min(t => Vector2.DistanceSquared(t, left[i]));
+                if (nearest > bestDistance)
+                {
+                    bestDistance = nearest;
+                    best = i;
+                }
+            }
+
+            taken.Add(left[best]);
+            left.RemoveAt(best);
+        }
+
+        return taken;
     }
 
     private static JsonObject Box(int box)
@@ -288,9 +372,10 @@ internal sealed partial class Forge
                 [
                     Filter("bead"),
                     Renderer("bead", "plastic"),
-                    Comp("Rigidbody", new JsonObject { ["_mass"] = 0.05f, ["_drag"] = 0.05f }),
-                    Comp("SphereCollider", new JsonObject { ["_radius"] = Layout.PieceSize * 0.4f }),
+                    Comp("Rigidbody", new JsonObject { ["_mass"] = 0.05f, ["_drag"] = 0.1f }),
+                    Comp("SphereCollider", new JsonObject { ["_radius"] = 0.15f }),
                     Comp("Plastic"),
+                    Comp("Tapable"),
                 ],
                 children:
                 [
@@ -314,7 +399,6 @@ internal sealed partial class Forge
                     ["_renderers"] = List(Enumerable.Range(0, Layout.PiecesPerBox).Select(i => (JsonNode)Ref($"box{box}_piece{i}", "Plastic"))),
                     ["_defaults"] = Asset($"poses/box{box}.json"),
                 }),
-                Comp("RestPose", new JsonObject { ["_targets"] = new JsonArray { Ref($"cup{box}", "Transform") } }),
             ],
             children: [cup, .. pieces]);
     }
@@ -326,11 +410,7 @@ internal sealed partial class Forge
         var height = Layout.CupHeight;
         var outer = inner + (wall * 2f);
         var wallY = Layout.CupFloor + (height * 0.5f);
-        return Obj($"Cup{box}", id: $"cup{box}", layer: "Cup", components:
-        [
-            Comp("Rigidbody", new JsonObject { ["_mass"] = 1.5f, ["_angularDrag"] = 0.4f }),
-            Comp("Tapable"),
-        ], children:
+        return Obj($"Cup{box}", id: $"cup{box}", layer: "Cup", components: [], children:
         [
             BoxShape("Bottom", new Vector3(0f, Layout.CupFloor * 0.5f, 0f), new Vector3(outer, Layout.CupFloor, outer), "cup", "Cup"),
             BoxShape("Front", new Vector3(0f, wallY, -(inner + wall) * 0.5f), new Vector3(outer, height, wall), "cup", "Cup"),

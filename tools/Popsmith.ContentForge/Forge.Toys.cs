@@ -8,9 +8,9 @@ namespace Popsmith.ContentForge;
 /// <summary>The toys (a plate with rows of bubbles) and the two mould halves of each shape.</summary>
 internal sealed partial class Forge
 {
-    private static float BubbleRadius = 0.22f;
+    private static float BubbleRadius = 0.18f;
 
-    private static float RadiusFor(ToyShape shape) => shape == ToyShape.Star ? 0.17f : 0.22f;
+    private static float RadiusFor(ToyShape shape) => shape == ToyShape.Star ? 0.13f : 0.18f;
 
     /// <summary>
     /// Bubble centres in rows (every other row shifted half a step) that fit inside the outline; the rows
@@ -36,7 +36,7 @@ internal sealed partial class Forge
     {
         var outline = Outlines.Of(shape, Layout.CavitySize * 0.96f);
         var points = new List<Vector2>();
-        foreach (var (radius, count, turn) in new[] { (0f, 1, 0f), (0.45f, 5, 0f), (0.45f, 5, 0.5f), (0.85f, 5, 0f), (1.2f, 5, 0f), (1.52f, 5, 0f) })
+        foreach (var (radius, count, turn) in new[] { (0f, 1, 0f), (0.34f, 5, 0f), (0.34f, 5, 0.5f), (0.64f, 5, 0f), (0.92f, 5, 0f), (1.18f, 5, 0f), (0.6f, 5, 0.5f) })
         {
             for (var i = 0; i < count; i++)
             {
@@ -125,7 +125,7 @@ internal sealed partial class Forge
             var p = layout[i];
             bubbles.Add(Obj(
                 $"Bubble_{i:00}",
-                position: new Vector3(p.X, p.Y, -0.11f),
+                position: new Vector3(p.X, p.Y, -0.09f),
                 layer: "Toy",
                 components:
                 [

@@ -42,16 +42,17 @@ internal sealed partial class Forge(string root)
     {
         Write("meshes/table.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(11f, 0.5f, 13f) });
         Write("meshes/unit_box.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(1f, 1f, 1f) });
-        Write("meshes/bead.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "sphere", ["radius"] = Layout.PieceSize * 0.5f, ["segments"] = 10, ["rings"] = 6 });
-        Write("meshes/cube.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(Layout.PieceSize * 0.85f, Layout.PieceSize * 0.85f, Layout.PieceSize * 0.85f) });
-        Write("meshes/star.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Star", ["size"] = Layout.PieceSize * 1.2f, ["thickness"] = Layout.PieceSize * 0.45f });
-        Write("meshes/drop.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Heart", ["size"] = Layout.PieceSize * 1.1f, ["thickness"] = Layout.PieceSize * 0.5f });
-        Write("meshes/bubble.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.22f, ["segments"] = 12, ["rings"] = 4 });
-        Write("meshes/bubble_small.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.17f, ["segments"] = 12, ["rings"] = 4 });
+        // Plastic comes as flat pellets, tiles, stars and hearts: flat pieces lie down and cover the mould.
+        Write("meshes/bead.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "cylinder", ["radius"] = Layout.PieceSize * 0.5f, ["height"] = Layout.PieceThickness, ["segments"] = 12 });
+        Write("meshes/cube.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(Layout.PieceSize * 0.88f, Layout.PieceThickness, Layout.PieceSize * 0.88f) });
+        Write("meshes/star.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Star", ["size"] = Layout.PieceSize * 1.2f, ["thickness"] = Layout.PieceThickness });
+        Write("meshes/drop.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Heart", ["size"] = Layout.PieceSize * 1.1f, ["thickness"] = Layout.PieceThickness });
+        Write("meshes/bubble.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.18f, ["segments"] = 12, ["rings"] = 4 });
+        Write("meshes/bubble_small.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.13f, ["segments"] = 12, ["rings"] = 4 });
         Write("meshes/cylinder.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "cylinder", ["radius"] = 0.5f, ["height"] = 1f, ["segments"] = 18 });
         foreach (var toy in Toys)
         {
-            Write($"meshes/plate_{ToyName(toy)}.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = toy.ToString(), ["size"] = Layout.CavitySize, ["thickness"] = 0.22f });
+            Write($"meshes/plate_{ToyName(toy)}.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = toy.ToString(), ["size"] = Layout.CavitySize, ["thickness"] = 0.18f });
             Write($"meshes/cavity_{ToyName(toy)}.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = toy.ToString(), ["size"] = Layout.CavitySize, ["thickness"] = 0.04f });
         }
     }

@@ -14,8 +14,8 @@ internal sealed class Autoplayer
     public const float FrameDelta = 1f / 60f;
 
     private const float FirstTapDelay = 0.3f;
-    private const float ShortestTapGap = 1.2f;
-    private const float LongestTapGap = 1.5f;
+    private const float ShortestTapGap = 1.0f;
+    private const float LongestTapGap = 1.3f;
     private const float PressShutWait = 0.5f;
     private const float PopItAppearWait = 4f;
     private const float PopItSlideWait = 1.3f;
@@ -256,9 +256,10 @@ internal sealed class Autoplayer
             for (var tries = 0; tries < _found.Count; tries++)
             {
                 var cup = _found[_cupTurn++ % _found.Count];
-                if (_scene.TryGetScreenPoint(cup, out var point))
+                var piece = SceneReader.TopPieceIn(cup);
+                if (piece is not null && _scene.TryGetScreenPoint(piece, out var point))
                 {
-                    Trace($"tap {cup.Name} at {Format(point)}, white pixels {_fill.WhitePixels}");
+                    Trace($"tap {piece.Name} in {cup.Name} at {Format(point)}, white pixels {_fill.WhitePixels}");
                     _host.Input.Tap(point.X, point.Y);
                     return true;
                 }

@@ -9,6 +9,12 @@ internal static class SceneNames
     /// <summary>Tapped cups: active objects whose name starts with this.</summary>
     public const string CupPrefix = "Cup";
 
+    /// <summary>The plastic pieces: a cup's are the active siblings of the cup with this prefix that lie inside it.</summary>
+    public const string PiecePrefix = "Piece";
+
+    /// <summary>How far from the cup's centre line, in the cup's own units, a piece still counts as in it.</summary>
+    public const float CupHalfWidth = 0.75f;
+
     /// <summary>The finished toy, which appears when the press opens.</summary>
     public const string PopItPrefix = "PopIt";
 

@@ -62,6 +62,39 @@ internal sealed class SceneReader
     /// Where the player would touch an object: the middle of its colliders (what taps and hovers hit), else
     /// its position, as screen pixels from the bottom-left; false when it is behind the camera or off screen.
     /// </summary>
+    /// <summary>
+    /// The highest piece still standing in a cup, which a tap on the cup reaches first; null once the cup is
+    /// empty. Pieces are the cup's siblings, so the test is by place, in the cup's own units.
+    /// </summary>
+    public static GameObject? TopPieceIn(GameObject cup)
+    {
+        var holder = cup.Transform.Parent;
+        if (holder is null)
+        {
+            return null;
+        }
+
+        GameObject? top = null;
+        var topHeight = float.NegativeInfinity;
+        foreach (var child in holder.Children)
+        {
+            var piece = child.GameObject;
+            if (!piece.ActiveInHierarchy || !piece.Name.StartsWith(SceneNames.PiecePrefix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var local = cup.Transform.InverseTransformPoint(piece.Transform.Position);
+            if (MathF.Abs(local.X) < SceneNames.CupHalfWidth && MathF.Abs(local.Z) < SceneNames.CupHalfWidth && local.Y > -0.05f && local.Y > topHeight)
+            {
+                topHeight = local.Y;
+                top = piece;
+            }
+        }
+
+        return top;
+    }
+
     public bool TryGetScreenPoint(GameObject target, out Vector2 point)
     {
         point = default;
