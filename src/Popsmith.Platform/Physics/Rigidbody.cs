@@ -24,6 +24,7 @@ public sealed class Rigidbody : Component
     private bool _useGravity = true;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private bool _continuousCollision;
 
     [NonSerialized] private PhysicsWorld? _world;
     [NonSerialized] internal JRigidBody? Body;
@@ -99,6 +100,23 @@ public sealed class Rigidbody : Component
         {
             _angularDrag = MathF.Max(0f, value);
             ApplyDamping();
+        }
+    }
+
+    /// <summary>
+    /// Sweeps the body along its motion so it cannot pass through thin colliders between two steps (a small
+    /// piece thrown fast at a wall); costs extra work per step, so only fast, small bodies should have it.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            if (Body is not null)
+            {
+                Body.EnableCcd = value;
+            }
         }
     }
 
@@ -228,6 +246,7 @@ public sealed class Rigidbody : Component
         body.Tag = this;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
+        body.EnableCcd = _continuousCollision;
         ApplyDamping();
         if (!_isKinematic)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Physics;
 using Popsmith.Platform.Rendering;
+using Popsmith.Platform.Scenes;
 
 namespace Popsmith.Platform.Tests.Physics;
 
@@ -120,6 +121,25 @@ public sealed class RigidbodyTests
 
         Assert.Equal(new Vector3(1f, 0f, 3f), body.Velocity);
         Assert.Equal(3f * PhysicsScene.Step, body.Transform.Position.Z, 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_fast_small_body_passes_a_thin_wall_unless_it_collides_continuously(bool continuous, bool passes)
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.StaticBox("Wall", new Vector3(0f, 0f, 2f), new Vector3(2f, 2f, 0.12f));
+        var piece = new GameObject("Piece");
+        piece.AddComponent<SphereCollider>().Radius = 0.15f;
+        var body = piece.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.ContinuousCollision = continuous;
+        body.Velocity = new Vector3(0f, 0f, 40f);
+
+        host.StepPhysics(10);
+
+        Assert.Equal(passes, piece.Transform.Position.Z > 2f);
     }
 
     [Fact]
