@@ -28,10 +28,14 @@ public unsafe class WindowFrameBenchmark
     private MeshShader _instancedShader = null!;
     private readonly List<BareBatch> _batches = [];
 
+    /// <summary>The game's window samples each pixel four times; without it a frame costs about a third less.</summary>
+    [Params(true, false)]
+    public bool Antialiasing { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        var options = new RaylibHostOptions { Hidden = true, VSync = false, Audio = false, Seed = 1 };
+        var options = new RaylibHostOptions { Hidden = true, VSync = false, Audio = false, Seed = 1, Antialiasing = Antialiasing };
         _host = RaylibHost.TryOpen(options, out var failure) ?? throw new InvalidOperationException(failure);
         _camera = PlasticScene.Build();
         for (var i = 0; i < 10; i++)

@@ -223,6 +223,11 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.HighDpiWindow;
         }
 
+        if (options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (options.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
