@@ -184,8 +184,8 @@ internal sealed partial class Forge
         [
             Comp("Camera", new JsonObject
             {
-                ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFFFFFFF",
-                ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_targetTexture"] = Asset("textures/press_shot.json"),
+                ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFF3FAFF",
+                ["_cullingMask"] = Mask("Plastic"), ["_targetTexture"] = Asset("textures/press_shot.json"),
             }, enabled: false),
         ]);
 

@@ -48,11 +48,11 @@ internal static class Layout
 
     public static readonly Vector3 InPressPivot = new(0f, 0.3f, 0f);
     public static readonly Vector3 InPressEuler = new(90f, 0f, 0f);
-    public static readonly Vector3 FinalPivot = new(0f, 1.3f, -2.2f);
+    public static readonly Vector3 FinalPivot = new(0f, 2.7f, -2.1f);
     public static readonly Vector3 FinalEuler = new(62f, 0f, 0f);
 
     public static readonly Vector3 MixingCameraPosition = new Vector3(0f, 11.2f, -10.4f) * WorldScale;
     public static readonly Vector3 MixingCameraEuler = new(47f, 0f, 0f);
-    public static readonly Vector3 PoppingCameraPosition = new Vector3(0f, 7.5f, -5.5f) * WorldScale;
+    public static readonly Vector3 PoppingCameraPosition = new Vector3(0f, 8.9f, -5.4f) * WorldScale;
     public static readonly Vector3 PoppingCameraEuler = new(62f, 0f, 0f);
 }

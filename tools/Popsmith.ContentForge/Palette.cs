@@ -19,13 +19,13 @@ internal static class Palette
         "#FDE7EFFF", "#E4F6EFFF", "#E3EEFCFF", "#FFF6D9FF", "#EEE6FFFF", "#FFEBDDFF",
     ];
 
-    public const string Table = "#F7E1CFFF";
-    public const string TableEdge = "#E8C6AEFF";
-    public const string Tray = "#C9CCD6FF";
-    public const string TrayWall = "#B3B8C6FF";
-    public const string PressBody = "#8E9AAFFF";
-    public const string PressCap = "#A9B4C8FF";
-    public const string Cup = "#FFFFFFD0";
+    public const string Table = "#D4A27FFF";
+    public const string TableEdge = "#C08A66FF";
+    public const string Tray = "#A9B1C7FF";
+    public const string TrayWall = "#949DB6FF";
+    public const string PressBody = "#8F84B3FF";
+    public const string PressCap = "#B7A7D9FF";
+    public const string Cup = "#FFFFFF8C";
     public const string Ink = "#5A4A6BFF";
     public const string Button = "#FF7FAAFF";
     public const string ButtonGreen = "#5CCB9BFF";
