@@ -124,6 +124,22 @@ public sealed class RigidbodyTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_body_falls_through_a_floor_on_a_layer_the_matrix_keeps_apart(bool ignored, bool fallsThrough)
+    {
+        using var host = new HeadlessHost();
+        Popsmith.Platform.Physics.Physics.IgnoreLayerCollision(3, 9, ignored);
+        PhysicsScene.Floor().Layer = 3;
+        var body = PhysicsScene.DynamicBox("Piece", new Vector3(0f, 0.5f, 0f), new Vector3(0.2f));
+        body.GameObject.Layer = 9;
+
+        host.StepPhysics(60);
+
+        Assert.Equal(fallsThrough, body.Transform.Position.Y < -1f);
+    }
+
+    [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void A_fast_small_body_passes_a_thin_wall_unless_it_collides_continuously(bool continuous, bool passes)
