@@ -73,6 +73,31 @@ public sealed class RaycastTests
         Assert.Equal(9.5f, hit.Distance, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(CapsuleDirection.X, 1f, 0f, true)]
+    [InlineData(CapsuleDirection.X, 2.2f, 0f, false)]
+    [InlineData(CapsuleDirection.X, 0f, 0.6f, false)]
+    [InlineData(CapsuleDirection.Y, 1f, 0f, false)]
+    [InlineData(CapsuleDirection.Y, 0f, 1f, true)]
+    public void A_capsule_lies_along_its_direction(CapsuleDirection direction, float x, float y, bool hits)
+    {
+        using var host = new HeadlessHost();
+        var rod = new GameObject("Rod");
+        rod.Transform.Position = new Vector3(0f, 0f, 10f);
+        var capsule = rod.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 4f;
+        capsule.Direction = direction;
+
+        var found = PhysicsApi.Raycast(new Ray(new Vector3(x, y, 0f), Vector3.UnitZ), out var hit);
+
+        Assert.Equal(hits, found);
+        if (hits)
+        {
+            Assert.Equal(9.5f, hit.Distance, 1e-3f);
+        }
+    }
+
     [Fact]
     public void A_cast_into_a_list_allocates_nothing_once_the_list_has_grown()
     {
