@@ -77,13 +77,17 @@ public sealed class ProgressHelper : Behaviour, IResetable
     }
 
     /// <summary>
-    /// Copies the target into a black 512x512 image from its top-left corner; the rest of the image never
-    /// reads white, so a count over the whole image counts the target's white pixels.
+    /// Copies the target, from its top-left corner, into an image. Only the copied rectangle is kept: the
+    /// rest of a 512x512 image would start black and never read white, so the white count is the same, and
+    /// each measurement no longer makes a 768 KB image for 64 pixels. Targets larger than 512x512 are cut
+    /// to it, as a 512x512 image would cut them.
     /// </summary>
     private static RgbImage toTexture2D(RenderTarget rTex)
     {
-        var image = new RgbImage(ImageSize, ImageSize);
-        image.ReadPixels(rTex, new PixelRect(0, 0, rTex.Width, rTex.Height));
+        var width = Math.Min(rTex.Width, ImageSize);
+        var height = Math.Min(rTex.Height, ImageSize);
+        var image = new RgbImage(width, height);
+        image.ReadPixels(rTex, new PixelRect(0, 0, width, height));
         image.Apply();
         return image;
     }
