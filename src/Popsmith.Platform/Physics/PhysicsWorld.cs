@@ -5,7 +5,6 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Rendering;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Popsmith.Platform.Physics;
 
