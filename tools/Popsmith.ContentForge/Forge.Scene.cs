@@ -9,7 +9,14 @@ internal sealed partial class Forge
 {
     private static readonly Dictionary<string, int> SceneLayers = new()
     {
-        ["Plastic"] = 8, ["MouldFloor"] = 9, ["Cup"] = 10, ["Toy"] = 11, ["Mould"] = 12, ["Volume"] = 13, ["Press"] = 14, ["FX"] = 15,
+        ["Plastic"] = 8,
+        ["MouldFloor"] = 9,
+        ["Cup"] = 10,
+        ["Toy"] = 11,
+        ["Mould"] = 12,
+        ["Volume"] = 13,
+        ["Press"] = 14,
+        ["FX"] = 15,
     };
 
     private static int Mask(params string[] layers)

@@ -100,7 +100,11 @@ internal sealed partial class Forge(string root)
         {
             Write($"sounds/pop{i + 1}.json", new JsonObject
             {
-                ["type"] = "AudioClip", ["generator"] = "pop", ["frequency"] = pops[i].Frequency, ["seconds"] = pops[i].Seconds, ["drop"] = pops[i].Drop,
+                ["type"] = "AudioClip",
+                ["generator"] = "pop",
+                ["frequency"] = pops[i].Frequency,
+                ["seconds"] = pops[i].Seconds,
+                ["drop"] = pops[i].Drop,
             });
         }
 
