@@ -59,10 +59,6 @@ internal sealed class SceneReader
     public bool IsResultShown => IsWindowShown(SceneNames.ResultWindow, ref _result);
 
     /// <summary>
-    /// Where the player would touch an object: the middle of its colliders (what taps and hovers hit), else
-    /// its position, as screen pixels from the bottom-left; false when it is behind the camera or off screen.
-    /// </summary>
-    /// <summary>
     /// The highest piece still standing in a cup, which a tap on the cup reaches first; null once the cup is
     /// empty. Pieces are the cup's siblings, so the test is by place, in the cup's own units.
     /// </summary>
@@ -95,6 +91,10 @@ internal sealed class SceneReader
         return top;
     }
 
+    /// <summary>
+    /// Where the player would touch an object: the middle of its colliders (what taps and hovers hit), else
+    /// its position, as screen pixels from the bottom-left; false when it is behind the camera or off screen.
+    /// </summary>
     public bool TryGetScreenPoint(GameObject target, out Vector2 point)
     {
         point = default;
@@ -132,7 +132,7 @@ internal sealed class SceneReader
     }
 
     /// <summary>
-    /// A screen point where a tap touches neither the interface nor a cup, searched on a grid from the lower
+    /// A screen point where a tap touches neither the interface nor a cup or its plastic, searched on a grid from the lower
     /// middle of the screen outwards; preferably one over nothing at all.
     /// </summary>
     public bool TryFindFreePoint(out Vector2 point)
@@ -217,7 +217,7 @@ internal sealed class SceneReader
                 continue;
             }
 
-            if (hitObject.Layer == interfaceLayer || hit.IsInterface || IsWithinCup(hitObject))
+            if (hitObject.Layer == interfaceLayer || hit.IsInterface || IsCupOrPlastic(hitObject))
             {
                 return true;
             }
@@ -226,11 +226,12 @@ internal sealed class SceneReader
         return false;
     }
 
-    private static bool IsWithinCup(GameObject hitObject)
+    private static bool IsCupOrPlastic(GameObject hitObject)
     {
         for (var t = hitObject.Transform; t is not null; t = t.Parent)
         {
-            if (t.GameObject.Name.StartsWith(SceneNames.CupPrefix, StringComparison.Ordinal))
+            var name = t.GameObject.Name;
+            if (name.StartsWith(SceneNames.CupPrefix, StringComparison.Ordinal) || name.StartsWith(SceneNames.PiecePrefix, StringComparison.Ordinal))
             {
                 return true;
             }
