@@ -101,7 +101,7 @@ internal sealed partial class Forge
         {
             ["_apearsUntil"] = -1,
             ["_apearsOnlyFirstLvlAfterRestart"] = false,
-            ["_showResultOverGamePlay"] = true,
+            ["_showResultOverGamePlay"] = false,
             ["_restartOnLose"] = true,
             ["_levelsData"] = Asset("levels/catalogue.json"),
         }),
@@ -191,7 +191,7 @@ internal sealed partial class Forge
         [
             Comp("Camera", new JsonObject
             {
-                ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFF3FAFF",
+                ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFD6EAFF",
                 ["_cullingMask"] = Mask("Plastic"), ["_targetTexture"] = Asset("textures/press_shot.json"),
             }, enabled: false),
         ]);

@@ -45,8 +45,8 @@ internal sealed partial class Forge(string root)
         // Plastic comes as flat pellets, tiles, stars and hearts: flat pieces lie down and cover the mould.
         Write("meshes/bead.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "cylinder", ["radius"] = Layout.PieceSize * 0.5f, ["height"] = Layout.PieceThickness, ["segments"] = 12 });
         Write("meshes/cube.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(Layout.PieceSize * 0.88f, Layout.PieceThickness, Layout.PieceSize * 0.88f) });
-        Write("meshes/star.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Star", ["size"] = Layout.PieceSize * 1.2f, ["thickness"] = Layout.PieceThickness });
-        Write("meshes/drop.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Heart", ["size"] = Layout.PieceSize * 1.1f, ["thickness"] = Layout.PieceThickness });
+        Write("meshes/star.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Star", ["size"] = Layout.PieceSize * 1.2f, ["thickness"] = Layout.PieceThickness, ["lieFlat"] = true });
+        Write("meshes/drop.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Heart", ["size"] = Layout.PieceSize * 1.1f, ["thickness"] = Layout.PieceThickness, ["lieFlat"] = true });
         Write("meshes/bubble.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.18f, ["segments"] = 12, ["rings"] = 4 });
         Write("meshes/bubble_small.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.13f, ["segments"] = 12, ["rings"] = 4 });
         Write("meshes/cylinder.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "cylinder", ["radius"] = 0.5f, ["height"] = 1f, ["segments"] = 18 });
@@ -88,7 +88,7 @@ internal sealed partial class Forge(string root)
         Material("steam", "#FFFFFFAA", blend: "Alpha");
         Material("confetti", "#FFFFFFFF", blend: "Alpha");
         Material("toy", "#FFFFFFFF", baseMap: Asset("textures/press_shot.json"));
-        Material("bubble", "#FFFFFFFF", baseMap: Asset("textures/press_shot.json"), scale: V2(0.22f, 0.22f));
+        Material("bubble", "#FFFFFFFF", baseMap: Asset("textures/press_shot.json"), scale: V2(0.35f, 0.35f));
         Material("burst", "#FFFFFFFF", blend: "Additive");
         Material("mould_top", "#DDE2EEFF");
     }

@@ -25,10 +25,10 @@ internal static class Layout
     public const int PiecesPerBox = 24;
 
     // Boxes deal colours centre first, so a two-colour level uses the two middle cups.
-    public static readonly float[] BoxX = [-0.9f, 0.9f, -2.7f, 2.7f, 0f];
-    public static readonly float[] BoxZ = [-3.1f, -3.1f, -2.95f, -2.95f, -4.7f];
+    public static readonly float[] BoxX = [-0.84f, 0.84f, -1.68f, 1.68f, 0f];
+    public static readonly float[] BoxZ = [-3.0f, -3.0f, -4.62f, -4.62f, -4.62f];
 
-    public const float CupInner = 1.4f;
+    public const float CupInner = 1.36f;
     public const float CupWall = 0.12f;
     public const float CupHeight = 1.1f;
     public const float CupFloor = 0.3f;
@@ -51,8 +51,8 @@ internal static class Layout
     public static readonly Vector3 FinalPivot = new(0f, 2.7f, -2.1f);
     public static readonly Vector3 FinalEuler = new(62f, 0f, 0f);
 
-    public static readonly Vector3 MixingCameraPosition = new Vector3(0f, 11.2f, -10.4f) * WorldScale;
-    public static readonly Vector3 MixingCameraEuler = new(47f, 0f, 0f);
+    public static readonly Vector3 MixingCameraPosition = new Vector3(0f, 12.6f, -11.9f) * WorldScale;
+    public static readonly Vector3 MixingCameraEuler = new(46f, 0f, 0f);
     public static readonly Vector3 PoppingCameraPosition = new Vector3(0f, 8.9f, -5.4f) * WorldScale;
     public static readonly Vector3 PoppingCameraEuler = new(62f, 0f, 0f);
 }

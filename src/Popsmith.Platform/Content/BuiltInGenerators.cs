@@ -15,8 +15,8 @@ internal static class BuiltInGenerators
         library.Meshes.Register("hemisphere", p => MeshGenerator.Hemisphere(p.Positive("radius", 0.5f), p.Count("segments", 12, 3), p.Count("rings", 4, 1), p.Name));
         library.Meshes.Register("cylinder", p => MeshGenerator.Cylinder(p.Positive("radius", 0.5f), p.Positive("height", 1f), p.Count("segments", 16, 3), p.Name));
         library.Meshes.Register("torus", p => MeshGenerator.Torus(p.Positive("majorRadius", 0.5f), p.Positive("minorRadius", 0.15f), p.Count("segments", 16, 3), p.Count("sides", 8, 3), p.Name));
-        library.Meshes.Register("plate", p => MeshGenerator.Plate(p.Get("shape", ToyShape.Square), p.Positive("size", 1f), p.Positive("thickness", 0.1f), p.Name));
-        library.Meshes.Register("outline", Outline);
+        library.Meshes.Register("plate", p => LaidFlatIfAsked(p, MeshGenerator.Plate(p.Get("shape", ToyShape.Square), p.Positive("size", 1f), p.Positive("thickness", 0.1f), p.Name)));
+        library.Meshes.Register("outline", p => Outline(p) is { } mesh ? LaidFlatIfAsked(p, mesh) : null);
 
         library.Textures.Register("solid", p => Texture.Solid(p.Color("color", Color.White), p.Count("width", 1, 1), p.Count("height", 1, 1), p.Name));
         library.Textures.Register("checker", Checker);
@@ -24,6 +24,33 @@ internal static class BuiltInGenerators
         library.Sounds.Register("tone", p => AudioClip.Tone(p.Name, p.Positive("frequency", 440f), p.Positive("seconds", 0.2f), p.Count("sampleRate", 22050, 8000), p.Float("volume", 0.5f)));
         library.Sounds.Register("silence", p => AudioClip.Silence(p.Name, p.Positive("seconds", 0.1f), p.Count("sampleRate", 22050, 8000)));
         library.Sounds.Register("pop", p => Pop(p.Name, p.Positive("frequency", 520f), p.Positive("seconds", 0.09f), p.Float("drop", 0.45f), p.Float("volume", 0.6f), p.Count("sampleRate", 22050, 8000)));
+    }
+
+    /// <summary>
+    /// With "lieFlat": true a plate is turned to lie in the XZ plane with its front up, as a piece that rests
+    /// on its face: a plastic star or heart that drops on the mould lands flat instead of on its edge.
+    /// </summary>
+    private static Mesh LaidFlatIfAsked(GeneratorParameters p, Mesh mesh)
+    {
+        if (!p.Bool("lieFlat", false))
+        {
+            return mesh;
+        }
+
+        // A quarter turn about X: (x, y, z) becomes (x, -z, y), so the front's -Z normal points up.
+        var positions = new Vector3[mesh.VertexCount];
+        var normals = new Vector3[mesh.VertexCount];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var v = mesh.Positions[i];
+            var n = mesh.Normals[i];
+            positions[i] = new Vector3(v.X, -v.Z, v.Y);
+            normals[i] = new Vector3(n.X, -n.Z, n.Y);
+        }
+
+        var flat = new Mesh(mesh.Name);
+        flat.SetGeometry(positions, mesh.Indices, normals, mesh.Uvs);
+        return flat;
     }
 
     /// <summary>A plate of any outline: "points" in the XY plane, star-shaped around their centre.</summary>
