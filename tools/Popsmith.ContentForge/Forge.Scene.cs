@@ -191,7 +191,7 @@ internal sealed partial class Forge
         [
             Comp("Camera", new JsonObject
             {
-                ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFD6EAFF",
+                ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFF6E5FF",
                 ["_cullingMask"] = Mask("Plastic"), ["_targetTexture"] = Asset("textures/press_shot.json"),
             }, enabled: false),
         ]);
