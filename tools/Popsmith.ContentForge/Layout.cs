@@ -24,8 +24,8 @@ internal static class Layout
     public const int BoxCount = 5;
     public const int PiecesPerBox = 24;
 
-    // Boxes deal colours centre first, so a two-colour level uses the two middle cups.
-    public static readonly float[] BoxX = [-0.84f, 0.84f, -1.68f, 1.68f, 0f];
+    // Boxes deal colours centre first: two in the back row, then the middle of the front row, then its ends.
+    public static readonly float[] BoxX = [-0.84f, 0.84f, 0f, -1.68f, 1.68f];
     public static readonly float[] BoxZ = [-3.0f, -3.0f, -4.62f, -4.62f, -4.62f];
 
     public const float CupInner = 1.36f;
