@@ -22,7 +22,7 @@ internal static class Layout
     public const float TargetHeight = 1.5f;
 
     public const int BoxCount = 5;
-    public const int PiecesPerBox = 24;
+    public const int PiecesPerBox = 20;
 
     // Boxes deal colours centre first: two in the back row, then the middle of the front row, then its ends.
     public static readonly float[] BoxX = [-0.84f, 0.84f, 0f, -1.68f, 1.68f];
