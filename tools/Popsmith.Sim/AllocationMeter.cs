@@ -6,6 +6,10 @@ internal sealed class AllocationMeter
     private long _bytes;
     private long _frames;
 
+    public long Bytes => _bytes;
+
+    public long Frames => _frames;
+
     public double MeanBytesPerFrame => _frames == 0 ? 0d : (double)_bytes / _frames;
 
     public static long Now() => GC.GetAllocatedBytesForCurrentThread();
@@ -14,5 +18,22 @@ internal sealed class AllocationMeter
     {
         _bytes += after - before;
         _frames++;
+    }
+}
+
+/// <summary>The allocation of the materials and popping stages, apart and together.</summary>
+internal sealed class StageAllocations
+{
+    public AllocationMeter Materials { get; } = new();
+
+    public AllocationMeter Popping { get; } = new();
+
+    public double MeanBytesPerFrame
+    {
+        get
+        {
+            var frames = Materials.Frames + Popping.Frames;
+            return frames == 0 ? 0d : (double)(Materials.Bytes + Popping.Bytes) / frames;
+        }
     }
 }

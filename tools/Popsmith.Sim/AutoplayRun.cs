@@ -64,7 +64,7 @@ internal static class AutoplayRun
                 return 1;
             }
 
-            var allocations = new AllocationMeter();
+            var allocations = new StageAllocations();
             var player = new Autoplayer(host, options, allocations, options.Trace ? errors : null);
             var report = new AutoplayReport(output);
             for (var i = 0; i < options.Levels && host.IsRunning; i++)
@@ -81,7 +81,7 @@ internal static class AutoplayRun
             report.Summary(startLevel, StoredProgress.Level(), wallSeconds, allocations.MeanBytesPerFrame);
             errors.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"autoplay: {report.SimSeconds:0.0} s of play in {wallSeconds:0.0} s ({report.SimSeconds / Math.Max(wallSeconds, 1e-6):0.0}x), {player.TotalFrames / Math.Max(wallSeconds, 1e-6):0} frames per second"));
+                $"autoplay: {report.SimSeconds:0.0} s of play in {wallSeconds:0.0} s ({report.SimSeconds / Math.Max(wallSeconds, 1e-6):0.0}x), {player.TotalFrames / Math.Max(wallSeconds, 1e-6):0} frames per second, allocated per frame: materials {allocations.Materials.MeanBytesPerFrame:0} B, popping {allocations.Popping.MeanBytesPerFrame:0} B"));
             return report.Won == options.Levels ? 0 : 3;
         }
     }

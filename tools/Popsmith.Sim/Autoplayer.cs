@@ -34,20 +34,20 @@ internal sealed class Autoplayer
     private readonly IPlayHost _host;
     private readonly SceneReader _scene = new();
     private readonly FillWatch _fill = new();
-    private readonly AllocationMeter _allocations;
+    private readonly StageAllocations _allocations;
     private readonly Random _random;
     private readonly ShotBook? _shots;
     private readonly float _levelTimeout;
     private readonly List<GameObject> _found = [];
 
     private int _levelFrames;
-    private bool _metering;
+    private AllocationMeter? _metering;
     private string _stage = "";
     private int _cupTurn;
 
     private readonly TextWriter? _trace;
 
-    public Autoplayer(IPlayHost host, AutoplayOptions options, AllocationMeter allocations, TextWriter? trace = null)
+    public Autoplayer(IPlayHost host, AutoplayOptions options, StageAllocations allocations, TextWriter? trace = null)
     {
         _trace = trace;
         _host = host;
@@ -85,7 +85,7 @@ internal sealed class Autoplayer
             problem = TimedOut ? $"not finished after {LevelSeconds:0} s of game time, {Describe()}" : Describe();
         }
 
-        _metering = false;
+        _metering = null;
         return new LevelOutcome(shownLevel, won, LevelSeconds, _levelFrames, problem);
     }
 
@@ -122,7 +122,7 @@ internal sealed class Autoplayer
     {
         _stage = "materials";
         Trace("materials stage");
-        _metering = true;
+        _metering = _allocations.Materials;
         var taps = 0;
         var halfShot = false;
         var nextTap = LevelSeconds + FirstTapDelay;
@@ -143,7 +143,7 @@ internal sealed class Autoplayer
             }
         }
 
-        _metering = false;
+        _metering = null;
         if (TimedOut)
         {
             return false;
@@ -172,7 +172,7 @@ internal sealed class Autoplayer
     private bool PopToy()
     {
         _stage = "popping";
-        _metering = true;
+        _metering = _allocations.Popping;
         var shot = false;
         while (!TimedOut && !_scene.IsResultShown)
         {
@@ -217,7 +217,7 @@ internal sealed class Autoplayer
             RunUntil(() => _scene.IsResultShown, ResultWait);
         }
 
-        _metering = false;
+        _metering = null;
         return !TimedOut;
     }
 
@@ -297,11 +297,11 @@ internal sealed class Autoplayer
             return;
         }
 
-        if (_metering)
+        if (_metering is { } meter)
         {
             var before = AllocationMeter.Now();
             _host.Step(FrameDelta);
-            _allocations.Add(before, AllocationMeter.Now());
+            meter.Add(before, AllocationMeter.Now());
         }
         else
         {

@@ -39,6 +39,19 @@ public class AutoplayTests
     }
 
     [Fact]
+    public async Task Two_headless_runs_with_one_seed_play_their_levels_frame_for_frame_alike()
+    {
+        using var folder = new TempFolder("autoplay-twice");
+
+        var first = await AutoplayProcess.RunAsync("autoplay", "--levels", "2", "--seed", "11", "--data", folder.Sub("first"));
+        var second = await AutoplayProcess.RunAsync("autoplay", "--levels", "2", "--seed", "11", "--data", folder.Sub("second"));
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Equal(first.Levels.Select(line => line.GetRawText()), second.Levels.Select(line => line.GetRawText()));
+    }
+
+    [Fact]
     public async Task Level_one_autoplayed_in_the_window_is_won_and_stored()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
