@@ -11,20 +11,25 @@ internal static class AutoplayProcess
 {
     public static readonly TimeSpan Patience = TimeSpan.FromMinutes(8);
 
-    public static async Task<AutoplayRunResult> RunAsync(params string[] arguments)
+    public static Task<AutoplayRunResult> RunAsync(params string[] arguments) =>
+        RunProgramAsync("Popsmith.Sim.dll", AppContext.BaseDirectory, Patience, arguments);
+
+    /// <summary>
+    /// Runs one of the programs built next to the tests. Content is found in the nearest content/ folder
+    /// above <paramref name="workingDirectory"/>: from the tests' own folder, the repository's.
+    /// </summary>
+    public static async Task<AutoplayRunResult> RunProgramAsync(string program, string workingDirectory, TimeSpan patience, params string[] arguments)
     {
-        var simulator = Path.Combine(AppContext.BaseDirectory, "Popsmith.Sim.dll");
-        Assert.True(File.Exists(simulator), $"The simulator was not built next to the tests: {simulator}");
+        var path = Path.Combine(AppContext.BaseDirectory, program);
+        Assert.True(File.Exists(path), $"{program} was not built next to the tests: {path}");
         var start = new ProcessStartInfo(DotnetHost.Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-
-            // Content is found in the nearest content/ folder above the working directory: the repository's.
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory,
         };
-        start.ArgumentList.Add(simulator);
+        start.ArgumentList.Add(path);
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -33,7 +38,7 @@ internal static class AutoplayProcess
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(Patience);
+        using var timeout = new CancellationTokenSource(patience);
         try
         {
             await process.WaitForExitAsync(timeout.Token);
@@ -41,7 +46,7 @@ internal static class AutoplayProcess
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The autoplay did not end within {Patience}: {await errors}");
+            throw new TimeoutException($"{program} did not end within {patience}: {await errors}");
         }
 
         return new AutoplayRunResult(process.ExitCode, await output, await errors);

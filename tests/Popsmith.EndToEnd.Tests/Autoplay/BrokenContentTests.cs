@@ -1,0 +1,50 @@
+namespace Popsmith.EndToEnd.Tests.Autoplay;
+
+/// <summary>
+/// Broken content stops a start before anything plays, with every problem named, for the game and the
+/// simulator alike.
+/// </summary>
+public class BrokenContentTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+
+    [Fact]
+    public async Task The_simulator_refuses_broken_content_naming_the_file_and_plays_nothing()
+    {
+        using var folder = BrokenContent();
+
+        var run = await AutoplayProcess.RunProgramAsync(
+            "Popsmith.Sim.dll", folder.Path, Patience, "autoplay", "--levels", "1", "--seed", "1", "--data", folder.Sub("data"));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("scenes/main.scene.json", run.Errors, StringComparison.Ordinal);
+        Assert.Equal("", run.Output.Trim());
+    }
+
+    [Fact]
+    public async Task The_game_refuses_broken_content_before_its_window_opens()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            // Without a display the game stops at the display check, before it reads any content.
+            return;
+        }
+
+        using var folder = BrokenContent();
+
+        var run = await AutoplayProcess.RunProgramAsync("Popsmith.dll", folder.Path, Patience);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("scenes/main.scene.json", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("not starting", run.Errors, StringComparison.Ordinal);
+    }
+
+    /// <summary>A content folder whose main scene is not a scene at all.</summary>
+    private static TempFolder BrokenContent()
+    {
+        var folder = new TempFolder("broken-content");
+        Directory.CreateDirectory(folder.Sub("content/scenes"));
+        File.WriteAllText(folder.Sub("content/scenes/main.scene.json"), "{ \"objects\": [ { \"name\": 3 } ]");
+        return folder;
+    }
+}
