@@ -273,6 +273,20 @@ internal sealed class Autoplayer
         }
     }
 
+    private bool AnyPlasticLeft()
+    {
+        SceneReader.FindActive(SceneNames.CupPrefix, _found);
+        var any = false;
+        foreach (var cup in _found)
+        {
+            var piece = SceneReader.TopPieceIn(cup);
+            any |= piece is not null && _scene.TryGetScreenPoint(piece, out _);
+        }
+
+        _found.Clear();
+        return any;
+    }
+
     private int FilledPixels => _fill.WhitePixels < 0 ? 0 : SceneNames.MeasuredPixels - _fill.WhitePixels;
 
     private string Describe()
@@ -285,6 +299,10 @@ internal sealed class Autoplayer
                     ? ": the mould was never measured (nothing entered its measuring volume)"
                     : string.Create(CultureInfo.InvariantCulture, $": the cups never filled the mould, {_fill.WhitePixels} of {SceneNames.MeasuredPixels} pixels still white (full at {SceneNames.FullAtWhitePixels})")
                 : ": no camera draws a 64-pixel measuring picture";
+            if (!AnyPlasticLeft())
+            {
+                text += "; no cup on screen has plastic left to tap";
+            }
         }
 
         return text;
