@@ -126,6 +126,7 @@ internal sealed partial class Forge
             bubbles.Add(Obj(
                 $"Bubble_{i:00}",
                 position: new Vector3(p.X, p.Y, -0.09f),
+                scale: new Vector3(1f, 1f, 0.6f),
                 layer: "Toy",
                 components:
                 [

@@ -87,8 +87,8 @@ internal sealed partial class Forge(string root)
         Material("sparkle", "#FFFFFFFF", blend: "Additive");
         Material("steam", "#FFFFFFAA", blend: "Alpha");
         Material("confetti", "#FFFFFFFF", blend: "Alpha");
-        Material("toy", "#FFFFFFFF", baseMap: Asset("textures/press_shot.json"));
-        Material("bubble", "#FFFFFFFF", baseMap: Asset("textures/press_shot.json"), scale: V2(0.35f, 0.35f));
+        Material("toy", "#FFE6F2FF", baseMap: Asset("textures/press_shot.json"));
+        Material("bubble", "#F8DDFFFF", baseMap: Asset("textures/press_shot.json"), scale: V2(0.35f, 0.35f));
         Material("burst", "#FFFFFFFF", blend: "Additive");
         Material("mould_top", "#DDE2EEFF");
     }
