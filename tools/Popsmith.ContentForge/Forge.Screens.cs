@@ -47,7 +47,8 @@ internal sealed partial class Forge
         [
             Rect(anchor, position, size),
             ImageComp(color, size.Y * 0.5f),
-            Comp("Button", new JsonObject { ["TargetGraphic"] = Ref(id, "Image") }),
+            ClickingButton(id),
+            Comp("AudioSource", new JsonObject { ["_clip"] = Asset("sounds/click.json"), ["_playOnAwake"] = false, ["_volume"] = 0.5f }),
         ],
         children:
         [
@@ -57,6 +58,17 @@ internal sealed partial class Forge
                 Comp("Text", new JsonObject { ["Value"] = caption, ["FontSize"] = fontSize, ["Color"] = "#FFFFFFFF", ["RaycastTarget"] = false, ["Wrap"] = false }),
             ]),
         ]);
+
+    /// <summary>A button that clicks softly: its own audio source plays the click sound on every press.</summary>
+    private static JsonObject ClickingButton(string id)
+    {
+        var button = Comp("Button", new JsonObject { ["TargetGraphic"] = Ref(id, "Image") });
+        button["events"] = new JsonObject
+        {
+            ["OnClick"] = new JsonArray { new JsonObject { ["ref"] = "#" + id, ["component"] = "AudioSource", ["method"] = "Play" } },
+        };
+        return button;
+    }
 
     private static JsonObject Window(string name, string id, string windowClass, string window, string state, int sortOrder, JsonObject? extraFields, IEnumerable<JsonObject> children)
     {
