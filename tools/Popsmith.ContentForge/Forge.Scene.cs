@@ -198,8 +198,8 @@ internal sealed partial class Forge
 
     private static JsonObject Table() => Obj("Table", children:
     [
-        BoxShape("Top", new Vector3(0f, -0.25f, -1.5f), new Vector3(11f, 0.5f, 13f), "table", "Default"),
-        BoxShape("RimFront", new Vector3(0f, 0.15f, -7.9f), new Vector3(11f, 0.3f, 0.2f), "table_edge", "Default"),
+        // Wide enough to fill a landscape window too.
+        BoxShape("Top", new Vector3(0f, -0.25f, 1f), new Vector3(36f, 0.5f, 30f), "table", "Default"),
     ]);
 
     private static JsonObject LevelRoot() => Obj(

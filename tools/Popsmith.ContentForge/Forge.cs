@@ -40,7 +40,6 @@ internal sealed partial class Forge(string root)
 
     private void WriteMeshes()
     {
-        Write("meshes/table.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(11f, 0.5f, 13f) });
         Write("meshes/unit_box.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(1f, 1f, 1f) });
         // Plastic comes as flat pellets, tiles, stars and hearts: flat pieces lie down and cover the mould.
         Write("meshes/bead.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "cylinder", ["radius"] = Layout.PieceSize * 0.5f, ["height"] = Layout.PieceThickness, ["segments"] = 12 });
@@ -77,7 +76,6 @@ internal sealed partial class Forge(string root)
 
         Material("table", Palette.Table);
         Material("tray", Palette.Tray);
-        Material("table_edge", Palette.TableEdge);
         Material("tray_wall", Palette.TrayWall);
         Material("cavity", "#FFFFFFFF");
         Material("press_body", Palette.PressBody);

@@ -20,7 +20,6 @@ internal static class Palette
     ];
 
     public const string Table = "#D4A27FFF";
-    public const string TableEdge = "#C08A66FF";
     public const string Tray = "#A9B1C7FF";
     public const string TrayWall = "#949DB6FF";
     public const string PressBody = "#8F84B3FF";
