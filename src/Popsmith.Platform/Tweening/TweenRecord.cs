@@ -24,6 +24,9 @@ internal abstract class TweenRecord
     // Frame deltas accumulate float error; a tween this close to its end counts as ended.
     private const double EndTolerance = 1e-5;
 
+    // A sequence gives its children back itself; the same child may still wait in the running list.
+    private bool _pooled;
+
     public int Generation { get; private set; }
 
     public TweenState State { get; set; }
@@ -79,6 +82,7 @@ internal abstract class TweenRecord
 
     internal void Begin(Ease defaultEase)
     {
+        _pooled = false;
         State = TweenState.Running;
         Parent = null;
         Target = null;
@@ -193,6 +197,12 @@ internal abstract class TweenRecord
     /// <summary>Drops every reference the record holds and puts it back into its pool.</summary>
     public void Release()
     {
+        if (_pooled)
+        {
+            return;
+        }
+
+        _pooled = true;
         Parent = null;
         Target = null;
         LiveTarget = null;

@@ -160,4 +160,23 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal(1f, _values[0]);
         Assert.Equal(0.2f, _values[1], 1e-4f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sequence_ended_before_its_first_update_gives_its_tweens_back_only_once(bool complete)
+    {
+        var sequence = Tween.Sequence();
+        sequence.Join(Ramp(0, 0f));
+        sequence.Kill(complete);
+        _host.Step(Step);
+
+        // Two tweens made next must not share one record.
+        Ramp(1, 0f);
+        Ramp(2, 0.5f);
+        _host.StepFrames(4, Step);
+
+        Assert.Equal(0.2f, _values[1], 1e-4f);
+        Assert.Equal(0f, _values[2], 1e-4f);
+    }
 }
