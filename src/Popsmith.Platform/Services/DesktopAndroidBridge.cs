@@ -1,0 +1,79 @@
+using System.Runtime.InteropServices;
+
+namespace Popsmith.Platform.Services;
+
+/// <summary>
+/// The bridge on a desktop, where there is no Android: no Android class is found, so a plugin that needs
+/// one cannot be made. The engine's player is the desktop game itself, so its current activity is a plain
+/// handle, and the desktop stand-in for the vibrator plugin (<see cref="DesktopVibrateController"/>) can be
+/// constructed by its own class name.
+/// </summary>
+public sealed class DesktopAndroidBridge : IAndroidBridge
+{
+    private readonly DesktopActivity _activity = new();
+
+    public DeviceType DeviceType => DeviceType.Desktop;
+
+    public string DeviceModel { get; } = ReadModel();
+
+    public string DeviceName => Environment.MachineName;
+
+    public T? GetStatic<T>(string className, string fieldName)
+    {
+        if (className == AndroidBridge.PlayerClass && fieldName == AndroidBridge.CurrentActivityField && _activity is T activity)
+        {
+            return activity;
+        }
+
+        throw Missing(className);
+    }
+
+    public IJavaObject NewObject(string className, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (className != DesktopVibrateController.ClassName)
+        {
+            throw Missing(className);
+        }
+
+        if (args.Length != 1 || args[0] is not IJavaObject)
+        {
+            throw new JavaBridgeException($"{className} is constructed with the current activity only.");
+        }
+
+        return new DesktopVibrateController();
+    }
+
+    private static JavaBridgeException Missing(string className) =>
+        new($"Class not found: {className} (there is no Android on this desktop).");
+
+    private static string ReadModel()
+    {
+        const string productName = "/sys/class/dmi/id/product_name";
+        try
+        {
+            if (File.Exists(productName) && File.ReadAllText(productName).Trim() is { Length: > 0 } model)
+            {
+                return model;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Some machines keep the firmware's names unreadable; the system's name serves instead.
+        }
+
+        return RuntimeInformation.OSDescription;
+    }
+
+    private sealed class DesktopActivity : IJavaObject
+    {
+        public string ClassName => "com.popsmith.platform.DesktopActivity";
+
+        public object? Invoke(string methodName, string signature, params object?[] args) =>
+            throw new JavaBridgeException($"No method {ClassName}.{methodName}{signature}.");
+
+        public void Dispose()
+        {
+        }
+    }
+}
