@@ -14,6 +14,9 @@ public sealed class DesktopVibrationPlayer : IAnimationStage
     private const int DefaultAmplitude = -1;
     private const float MaxAmplitude = 255f;
 
+    // Timings are whole milliseconds; this keeps frame-time rounding from pushing a step a frame late.
+    private const float StepTolerance = 0.0005f;
+
     private long[] _timings = [];
     private int[]? _amplitudes;
     private int _repeat = -1;
@@ -49,7 +52,7 @@ public sealed class DesktopVibrationPlayer : IAnimationStage
     private void Advance(float seconds)
     {
         _leftInStep -= seconds;
-        while (_step >= 0 && _leftInStep <= 0f)
+        while (_step >= 0 && _leftInStep <= StepTolerance)
         {
             var next = _step + 1;
             if (next >= _timings.Length)
