@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbane.Animations;
 using Orbane.Core.Levels;
 using Popsmith.Game.Tests.Core;
 using Popsmith.Platform.Hosting;
@@ -6,6 +7,7 @@ using Popsmith.Platform.Physics;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Services;
+using Popsmith.Platform.Tweening;
 
 namespace Popsmith.Game.Tests.Making;
 
@@ -134,6 +136,58 @@ public sealed class PickUpTests : IDisposable
 
         Assert.Equal(0, blindPicks);
         Assert.Equal(1, _log.Count("PickUpAbleManager on 'Blind': field '_camera' is not set; presses pick nothing."));
+    }
+
+    /// <summary>A script-driven animation whose group 0 moves one unit further along X at every play.</summary>
+    private static TweenAppendSequence SteppingAnimation(GameObject owner)
+    {
+        var move = new Animations { animType = AnimTypes.movement, Ease = Ease.Linear, changeVector = Vector3.UnitX, duration = 0.25f, isIncrimental = true };
+        var anim = new TweenAppendSequence()
+            .Set("_animationsSequence", new List<AnimationsSimultanious> { new() { animationsSimultanious = [move] } })
+            .Set("_useDefaultClickAnim", false);
+        anim.controlableByScript = true;
+        anim.hasMovement = true;
+        owner.AddComponent(anim);
+        return anim;
+    }
+
+    [Fact]
+    public void Picking_an_ingredient_logs_once_and_plays_its_first_group_once()
+    {
+        var ingredient = GameObject.CreateDetached("Ingredient");
+        ingredient.Layer = PickableLayer;
+        ingredient.Transform.Position = new Vector3(0f, 0f, 5f);
+        ingredient.AddComponent<BoxCollider>().Size = new Vector3(1f);
+        var picked = SteppingAnimation(ingredient);
+        ingredient.AddComponent<PickAbleIngredient>().Set("_animator", picked);
+        _host.Scene.Adopt(ingredient);
+
+        // The same animation, played once by hand, off the pointer's ray. Its moves are to absolute positions.
+        var twinObject = new GameObject("Twin");
+        twinObject.Transform.Position = new Vector3(0f, 30f, 5f);
+        var twin = SteppingAnimation(twinObject);
+        _host.Step();
+
+        PressCentre();
+        twin.PlayAnim(0);
+        _host.StepFrames(30);
+
+        Assert.Equal(1, _log.Count("Picked Up"));
+        Assert.Equal([Temp.Something], _picks);
+        // A second play would have gone one unit further than the twin.
+        Assert.Equal(1f, ingredient.Transform.LocalPosition.X, 1e-3f);
+        Assert.Equal(twinObject.Transform.LocalPosition.X, ingredient.Transform.LocalPosition.X, 1e-3f);
+    }
+
+    [Fact]
+    public void An_ingredient_without_its_animation_is_still_picked_and_the_log_names_the_field()
+    {
+        Item<PickAbleIngredient>("Bare ingredient", 5f);
+
+        PressCentre();
+
+        Assert.Equal([Temp.Something], _picks);
+        Assert.True(_log.Contains("PickAbleIngredient on 'Bare ingredient': field '_animator' is not set; the pick plays no animation.", LogLevel.Error));
     }
 
     private sealed class RefusingItem : IPickUpAbleItem
