@@ -59,6 +59,28 @@ internal sealed partial class Forge
             ]),
         ]);
 
+    /// <summary>A gentle breathing of the "tap to start" hint: up, down, and again every 1.5 s.</summary>
+    private static JsonObject Pulse()
+    {
+        JsonObject Step(string type, float scale, float duration, float delay) => new()
+        {
+            ["animType"] = type, ["Ease"] = "InOutSine", ["changeVector"] = V(scale, scale, 1f), ["duration"] = duration, ["delay"] = delay,
+        };
+
+        return Comp("TweenAppendSequence", new JsonObject
+        {
+            ["_useDefaultClickAnim"] = false,
+            ["hasScale"] = true,
+            ["_animationsSequence"] = new JsonArray
+            {
+                new JsonObject
+                {
+                    ["animationsSimultanious"] = new JsonArray { Step("scale", 1.08f, 0.45f, 0f), Step("scale", 1f, 0.45f, 0.45f), Step("restartAnim", 1f, 0.6f, 0.9f) },
+                },
+            },
+        });
+    }
+
     /// <summary>A button that clicks softly: its own audio source plays the click sound on every press.</summary>
     private static JsonObject ClickingButton(string id)
     {
@@ -100,7 +122,7 @@ internal sealed partial class Forge
                 Obj("Veil", layer: "UI", components: [Stretch(), ImageComp("#FFFFFF59", 0f, raycast: false)]),
                 Label("Title", "Popsmith", top, new Vector2(0f, -330f), new Vector2(1000f, 220f), 170f),
                 Label("Subtitle", "make it, press it, pop it", top, new Vector2(0f, -480f), new Vector2(1000f, 90f), 56f, "#8A7A9BFF"),
-                Obj("Hint", layer: "UI", components: [Rect(bottom, new Vector2(0f, 430f), new Vector2(640f, 130f)), ImageComp("#FFFFFFD9", 65f, raycast: false)], children:
+                Obj("Hint", layer: "UI", components: [Rect(bottom, new Vector2(0f, 430f), new Vector2(640f, 130f)), ImageComp("#FFFFFFD9", 65f, raycast: false), Pulse()], children:
                 [
                     Obj("Caption", layer: "UI", components:
                     [
