@@ -109,18 +109,70 @@ public sealed class VibratorControllerTests : IDisposable
             scene.Label.Value);
     }
 
-    [Fact]
-    public void On_the_desktop_the_report_says_there_is_no_vibrator()
+    private sealed class CountingHaptics : IHapticsDevice
     {
-        _scene = new ConsoleScene();
-        AndroidBridge.Current = new DesktopAndroidBridge();
-        _scene.Build();
-        _scene.Host.Step();
+        public List<float> Vibrations { get; } = [];
 
-        var report = _scene.Label.Value;
-        Assert.StartsWith("[DEVICE] Type: Desktop\n[DEVICE] Model: ", report);
-        Assert.Contains($"\n[DEVICE] Name: {Environment.MachineName}\n[Vibrator] HasVibrator: False\n[Vibrator] HasAmplitudeControl: False", report);
-        Assert.EndsWith("\n[Vibrator] Effects support:\n\tNONE\n[Vibrator] Primitives support:\n\tNONE", report);
+        public bool SupportsImpact => false;
+
+        public void PlayImpact(HapticImpact impact)
+        {
+        }
+
+        public void Vibrate(float seconds) => Vibrations.Add(seconds);
+
+        public int RumbleGamepads(float lowFrequency, float highFrequency, float seconds) => 0;
+    }
+
+    // The desktop finds no Android plugin; a build that names the desktop stand-in as the plugin plays
+    // through the haptics device instead.
+    [Fact]
+    public void On_the_desktop_the_console_reports_and_plays_what_the_chosen_plugin_class_can()
+    {
+        var standIn = VibratorPlugin.ClassName == DesktopVibrateController.ClassName;
+        var previousHaptics = Haptics.Device;
+        var haptics = new CountingHaptics();
+        Haptics.Device = haptics;
+        try
+        {
+            _scene = new ConsoleScene();
+            AndroidBridge.Current = new DesktopAndroidBridge();
+            _scene.Build();
+            _scene.Host.Step();
+
+            var report = _scene.Label.Value;
+            Assert.StartsWith("[DEVICE] Type: Desktop\n[DEVICE] Model: ", report);
+            Assert.Contains($"\n[DEVICE] Name: {Environment.MachineName}\n[Vibrator] HasVibrator: {standIn}\n[Vibrator] HasAmplitudeControl: {standIn}", report);
+            Assert.EndsWith(
+                standIn
+                    ? "\n\t PRIMITIVE_QUICK_FALL \t| True\n\t PRIMITIVE_TICK \t| True"
+                    : "\n[Vibrator] Effects support:\n\tNONE\n[Vibrator] Primitives support:\n\tNONE",
+                report);
+
+            _scene.Type("0,100,100,50");
+            _scene.Tap(RepeatToggle);
+            _scene.Tap(Play);
+            _scene.Host.StepFrames(30, 0.02f);
+
+            Assert.Equal(standIn ? [0.1f, 0.05f] : [], haptics.Vibrations);
+        }
+        finally
+        {
+            Haptics.Device = previousHaptics;
+        }
+    }
+
+    [Fact]
+    public void Pressing_play_while_still_typing_ends_the_edit_first()
+    {
+        var scene = Running();
+
+        scene.Tap(Field);
+        scene.Host.Input.TypeText("10,20");
+        scene.Host.StepFrames(2);
+        scene.Tap(Play);
+
+        Assert.Equal([new long[] { 10, 20 }, 0], scene.PluginCalls[^1].Arguments);
     }
 
     public static TheoryData<string, long[], string[]> Edits => new()

@@ -264,14 +264,15 @@ public sealed class VibratorTests : IDisposable
     }
 
     [Fact]
-    public void On_the_desktop_there_is_no_android_plugin_so_there_is_no_vibrator()
+    public void On_the_desktop_only_the_desktop_stand_in_can_be_the_plugin()
     {
+        var standIn = Plugin == DesktopVibrateController.ClassName;
         AndroidBridge.Current = new DesktopAndroidBridge();
 
         var vibrator = Make();
 
-        Assert.False(vibrator.HasVibrator());
-        Assert.Null(vibrator.EffectSupported());
+        Assert.Equal(standIn, vibrator.HasVibrator());
+        Assert.Equal(standIn, vibrator.EffectSupported() is not null);
         vibrator.VibrateWaveform([0, 100], -1);
     }
 
