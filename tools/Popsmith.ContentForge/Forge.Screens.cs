@@ -64,7 +64,11 @@ internal sealed partial class Forge
     {
         JsonObject Step(string type, float scale, float duration, float delay) => new()
         {
-            ["animType"] = type, ["Ease"] = "InOutSine", ["changeVector"] = V(scale, scale, 1f), ["duration"] = duration, ["delay"] = delay,
+            ["animType"] = type,
+            ["Ease"] = "InOutSine",
+            ["changeVector"] = V(scale, scale, 1f),
+            ["duration"] = duration,
+            ["delay"] = delay,
         };
 
         return Comp("TweenAppendSequence", new JsonObject
