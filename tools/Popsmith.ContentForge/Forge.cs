@@ -86,7 +86,7 @@ internal sealed partial class Forge(string root)
         Material("steam", "#FFFFFFAA", blend: "Alpha");
         Material("confetti", "#FFFFFFFF", blend: "Alpha");
         Material("toy", "#FFE6F2FF", baseMap: Asset("textures/press_shot.json"));
-        Material("bubble", "#F8DDFFFF", baseMap: Asset("textures/press_shot.json"), scale: V2(0.35f, 0.35f));
+        Material("bubble", "#FFEFF7FF", baseMap: Asset("textures/press_shot.json"), scale: V2(0.06f, 0.06f));
         Material("burst", "#FFFFFFFF", blend: "Additive");
         Material("mould_top", "#DDE2EEFF");
     }
