@@ -5,6 +5,7 @@ using Popsmith.Platform.Input;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Services;
 using Popsmith.Platform.UI;
+using static Popsmith.Game.Tests.Fixtures.UiElements;
 
 namespace Popsmith.Game.Tests.Vibration;
 
@@ -98,27 +99,5 @@ internal sealed class ConsoleScene : IDisposable
         Host.Dispose();
         AndroidBridge.Current = _previousBridge;
         Vibrator.canVibrate = true;
-    }
-
-    /// <summary>A 200x100 pixel control on the layer "UI", centred on a screen point.</summary>
-    private static T ControlAt<T>(Transform parent, string name, Vector2 centre) where T : Component, new()
-    {
-        var image = Element<Image>(parent, name, (centre.X * 2) - 200, (centre.Y * 2) - 100, 400, 200);
-        image.GameObject.Layer = Layers.UI;
-        return image.AddComponent<T>();
-    }
-
-    /// <summary>An element placed from its parent's bottom-left corner, in canvas units (half a pixel).</summary>
-    private static T Element<T>(Transform parent, string name, float x, float y, float width, float height) where T : Component, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
-        return go.AddComponent<T>();
     }
 }
