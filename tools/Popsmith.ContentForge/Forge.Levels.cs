@@ -42,30 +42,30 @@ internal sealed partial class Forge
         }
     }
 
-    private sealed record LevelPlan(string Toy, int Set, string Background, (string Color, string Mesh)[] Colours);
+    private sealed record LevelPlan(string Toy, string Background, (string Color, string Mesh)[] Colours);
 
     private static readonly LevelPlan[] Authored =
     [
-        new("circle", 0, Palette.Backgrounds[0], [(Palette.Pink, "bead"), (Palette.Sky, "bead")]),
-        new("square", 1, Palette.Backgrounds[1], [(Palette.Mint, "bead"), (Palette.Lemon, "cube")]),
-        new("heart", 2, Palette.Backgrounds[0], [(Palette.Coral, "bead"), (Palette.Pink, "drop"), (Palette.Lilac, "bead")]),
-        new("hexagon", 0, Palette.Backgrounds[2], [(Palette.Sky, "cube"), (Palette.Aqua, "bead"), (Palette.Mint, "cube")]),
-        new("flower", 1, Palette.Backgrounds[3], [(Palette.Lemon, "star"), (Palette.Peach, "bead"), (Palette.Pink, "bead")]),
-        new("star", 2, Palette.Backgrounds[4], [(Palette.Lilac, "star"), (Palette.Sky, "bead"), (Palette.Lemon, "star"), (Palette.Pink, "bead")]),
-        new("heart", 1, Palette.Backgrounds[5], [(Palette.Peach, "drop"), (Palette.Coral, "bead"), (Palette.Lemon, "cube"), (Palette.Mint, "bead")]),
-        new("flower", 0, Palette.Backgrounds[1], [(Palette.Pink, "star"), (Palette.Lilac, "bead"), (Palette.Aqua, "drop"), (Palette.Lemon, "bead")]),
-        new("star", 1, Palette.Backgrounds[2], [(Palette.Sky, "star"), (Palette.Mint, "cube"), (Palette.Pink, "bead"), (Palette.Peach, "drop"), (Palette.Lilac, "bead")]),
-        new("hexagon", 2, Palette.Backgrounds[3], [(Palette.Coral, "cube"), (Palette.Lemon, "star"), (Palette.Aqua, "bead"), (Palette.Lilac, "drop"), (Palette.Mint, "bead")]),
+        new("circle", Palette.Backgrounds[0], [(Palette.Pink, "bead"), (Palette.Sky, "bead")]),
+        new("square", Palette.Backgrounds[1], [(Palette.Mint, "bead"), (Palette.Lemon, "cube")]),
+        new("heart", Palette.Backgrounds[0], [(Palette.Coral, "bead"), (Palette.Pink, "drop"), (Palette.Lilac, "bead")]),
+        new("hexagon", Palette.Backgrounds[2], [(Palette.Sky, "cube"), (Palette.Aqua, "bead"), (Palette.Mint, "cube")]),
+        new("flower", Palette.Backgrounds[3], [(Palette.Lemon, "star"), (Palette.Peach, "bead"), (Palette.Pink, "bead")]),
+        new("star", Palette.Backgrounds[4], [(Palette.Lilac, "star"), (Palette.Sky, "bead"), (Palette.Lemon, "star"), (Palette.Pink, "bead")]),
+        new("heart", Palette.Backgrounds[5], [(Palette.Peach, "drop"), (Palette.Coral, "bead"), (Palette.Lemon, "cube"), (Palette.Mint, "bead")]),
+        new("flower", Palette.Backgrounds[1], [(Palette.Pink, "star"), (Palette.Lilac, "bead"), (Palette.Aqua, "drop"), (Palette.Lemon, "bead")]),
+        new("star", Palette.Backgrounds[2], [(Palette.Sky, "star"), (Palette.Mint, "cube"), (Palette.Pink, "bead"), (Palette.Peach, "drop"), (Palette.Lilac, "bead")]),
+        new("hexagon", Palette.Backgrounds[3], [(Palette.Coral, "cube"), (Palette.Lemon, "star"), (Palette.Aqua, "bead"), (Palette.Lilac, "drop"), (Palette.Mint, "bead")]),
     ];
 
     private static readonly LevelPlan[] Pool =
     [
-        new("square", 0, Palette.Backgrounds[4], [(Palette.Aqua, "cube"), (Palette.Pink, "bead"), (Palette.Lemon, "bead")]),
-        new("circle", 1, Palette.Backgrounds[5], [(Palette.Lilac, "bead"), (Palette.Mint, "drop"), (Palette.Peach, "bead"), (Palette.Sky, "cube")]),
-        new("heart", 2, Palette.Backgrounds[2], [(Palette.Pink, "drop"), (Palette.Coral, "bead"), (Palette.Lemon, "star")]),
-        new("flower", 0, Palette.Backgrounds[0], [(Palette.Mint, "star"), (Palette.Sky, "bead"), (Palette.Lilac, "bead"), (Palette.Pink, "cube")]),
-        new("star", 1, Palette.Backgrounds[1], [(Palette.Lemon, "star"), (Palette.Coral, "bead"), (Palette.Aqua, "cube"), (Palette.Lilac, "bead"), (Palette.Peach, "drop")]),
-        new("hexagon", 2, Palette.Backgrounds[3], [(Palette.Sky, "bead"), (Palette.Pink, "cube"), (Palette.Mint, "bead")]),
+        new("square", Palette.Backgrounds[4], [(Palette.Aqua, "cube"), (Palette.Pink, "bead"), (Palette.Lemon, "bead")]),
+        new("circle", Palette.Backgrounds[5], [(Palette.Lilac, "bead"), (Palette.Mint, "drop"), (Palette.Peach, "bead"), (Palette.Sky, "cube")]),
+        new("heart", Palette.Backgrounds[2], [(Palette.Pink, "drop"), (Palette.Coral, "bead"), (Palette.Lemon, "star")]),
+        new("flower", Palette.Backgrounds[0], [(Palette.Mint, "star"), (Palette.Sky, "bead"), (Palette.Lilac, "bead"), (Palette.Pink, "cube")]),
+        new("star", Palette.Backgrounds[1], [(Palette.Lemon, "star"), (Palette.Coral, "bead"), (Palette.Aqua, "cube"), (Palette.Lilac, "bead"), (Palette.Peach, "drop")]),
+        new("hexagon", Palette.Backgrounds[3], [(Palette.Sky, "bead"), (Palette.Pink, "cube"), (Palette.Mint, "bead")]),
     ];
 
     private void WriteLevels()

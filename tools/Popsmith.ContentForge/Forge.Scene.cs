@@ -30,13 +30,13 @@ internal sealed partial class Forge
         return mask;
     }
 
-    private static JsonObject Renderer(string mesh, string material) => Comp("MeshRenderer", new JsonObject { ["_sharedMaterial"] = Asset($"materials/{material}.json") });
+    private static JsonObject Renderer(string material) => Comp("MeshRenderer", new JsonObject { ["_sharedMaterial"] = Asset($"materials/{material}.json") });
 
     private static JsonObject Filter(string mesh) => Comp("MeshFilter", new JsonObject { ["SharedMesh"] = Asset($"meshes/{mesh}.json") });
 
     private static JsonObject BoxShape(string name, Vector3 position, Vector3 size, string material, string layer, bool collider = true, Vector3? euler = null)
     {
-        var components = new List<JsonObject> { Filter("unit_box"), Renderer("unit_box", material) };
+        var components = new List<JsonObject> { Filter("unit_box"), Renderer(material) };
         if (collider)
         {
             components.Add(Comp("BoxCollider", new JsonObject { ["_size"] = V(1f, 1f, 1f) }));
@@ -378,7 +378,7 @@ internal sealed partial class Forge
                 components:
                 [
                     Filter("bead"),
-                    Renderer("bead", "plastic"),
+                    Renderer("plastic"),
                     Comp("Rigidbody", new JsonObject { ["_mass"] = 0.05f, ["_drag"] = 0.1f }),
                     Comp("SphereCollider", new JsonObject { ["_radius"] = 0.15f }),
                     Comp("Plastic"),

@@ -9,7 +9,6 @@ namespace Popsmith.ContentForge;
 internal sealed partial class Forge(string root)
 {
     private static readonly ToyShape[] Toys = [ToyShape.Square, ToyShape.Circle, ToyShape.Heart, ToyShape.Star, ToyShape.Flower, ToyShape.Hexagon];
-    private static readonly string[] PieceMeshes = ["bead", "cube", "star", "drop"];
 
     public int FileCount { get; private set; }
 

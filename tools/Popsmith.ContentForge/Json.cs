@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -13,10 +12,6 @@ internal static class Json
     public static JsonArray V(float x, float y, float z) => [Round(x), Round(y), Round(z)];
 
     public static JsonArray V2(float x, float y) => [Round(x), Round(y)];
-
-    public static JsonObject Euler(float x, float y, float z) => new() { ["euler"] = V(x, y, z) };
-
-    public static JsonNode Color(string hex) => JsonValue.Create(hex)!;
 
     public static JsonObject Ref(string id) => new() { ["ref"] = "#" + id };
 
@@ -127,6 +122,4 @@ internal static class Json
         var text = node.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         File.WriteAllText(full, text + "\n");
     }
-
-    public static string F(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 }

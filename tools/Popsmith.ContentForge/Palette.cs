@@ -12,7 +12,6 @@ internal static class Palette
     public const string Coral = "#FF6F7DFF";
     public const string Aqua = "#5FD8E8FF";
 
-    public static readonly string[] Plastic = [Pink, Mint, Sky, Lemon, Lilac, Peach, Coral, Aqua];
 
     public static readonly string[] Backgrounds =
     [
