@@ -132,8 +132,6 @@ public sealed class Scene
         }
     }
 
-    internal bool IsSurvivor(GameObject root) => _survivors.Contains(root);
-
     /// <summary>Destroys every root that was not kept on load, at once, as the first step of loading another scene.</summary>
     internal void UnloadAllButSurvivors()
     {
