@@ -159,8 +159,11 @@ public sealed class GameObject : EngineObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // Index loops: the lookups run in sweeps over the whole scene, and a foreach over the read-only
+        // child list would box its enumerator at every object.
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (!includeInactive && !child.GameObject._activeSelf)
             {
                 continue;
@@ -211,8 +214,9 @@ public sealed class GameObject : EngineObject
     private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (includeInactive || child.GameObject._activeSelf)
             {
                 child.GameObject.CollectInChildren(results, includeInactive);
