@@ -1,4 +1,5 @@
 using Popsmith.Platform.Content;
+using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Raylib.Hosting;
 using Popsmith.Platform.Services;
 using Popsmith.Platform.Storage;
@@ -9,8 +10,14 @@ internal static class Program
 {
     private const string LogFileName = "popsmith.log";
 
-    private static int Main()
+    private static int Main(string[] args)
     {
+        if (args is ["--version"])
+        {
+            Console.Out.WriteLine(BuildVersion.Banner(typeof(Program).Assembly));
+            return 0;
+        }
+
         // Without a display nothing else is worth doing: the host's one line and its exit code.
         var noDisplay = DisplayCheck.FindProblem();
         if (noDisplay is not null)
@@ -27,6 +34,7 @@ internal static class Program
 
         Log.AddSink(new ConsoleLogSink());
         Log.AddSink(new FileLogSink(DataFolder.FilePath(LogFileName)));
+        Log.Info(BuildVersion.Banner(typeof(Program).Assembly));
         try
         {
             return Play(library);
