@@ -1,5 +1,4 @@
 using Popsmith.Platform.Content;
-using Xunit.Abstractions;
 
 namespace Popsmith.EndToEnd.Tests.Autoplay;
 
@@ -10,6 +9,10 @@ namespace Popsmith.EndToEnd.Tests.Autoplay;
 public class AutoplayTests
 {
     private static readonly string[] Stages = ["materials", "press", "popping", "result"];
+
+    // The playing stages should allocate nothing per frame; today's game stays under half a kilobyte, so a
+    // kilobyte catches a new per-frame list, string or closure without failing on the runtime's own noise.
+    private const double AllocationBudgetBytesPerFrame = 1024;
 
     private readonly ITestOutputHelper _output;
 
@@ -54,13 +57,7 @@ public class AutoplayTests
     [Fact]
     public async Task Level_one_autoplayed_in_the_window_is_won_and_stored()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            const string note = "note: no DISPLAY, window autoplay skipped (run under xvfb-run to exercise it)";
-            _output.WriteLine(note);
-            Console.Error.WriteLine(note);
-            return;
-        }
+        Window.WindowSession.RequireDisplay();
 
         using var folder = new TempFolder("autoplay-window");
         var shots = folder.Sub("shots");
@@ -92,7 +89,10 @@ public class AutoplayTests
         Assert.Equal(1, summary.GetProperty("won").GetInt32());
         Assert.Equal(startLevel, summary.GetProperty("startLevel").GetInt32());
         Assert.Equal(endLevel, summary.GetProperty("endLevel").GetInt32());
-        Assert.True(summary.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0, run.ToString());
+        var allocated = summary.GetProperty("allocatedBytesPerFrame").GetDouble();
+        Assert.True(
+            allocated is >= 0 and <= AllocationBudgetBytesPerFrame,
+            $"{allocated} bytes allocated per playing frame, over the budget of {AllocationBudgetBytesPerFrame}: {run}");
     }
 
     private static void AssertStagePictures(string folder, int level, (int Width, int Height)? expectedSize)

@@ -24,11 +24,8 @@ public class BrokenContentTests
     [Fact]
     public async Task The_game_refuses_broken_content_before_its_window_opens()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            // Without a display the game stops at the display check, before it reads any content.
-            return;
-        }
+        // Without a display the game stops at the display check, before it reads any content.
+        Window.WindowSession.RequireDisplay();
 
         using var folder = BrokenContent();
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
-using Xunit.Abstractions;
 
 namespace Popsmith.EndToEnd.Tests.Window;
 
@@ -12,10 +11,6 @@ public class GpuPictureTests(ITestOutputHelper output)
     public void The_gpu_measuring_picture_is_the_scene_seen_the_right_way_up()
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         var camera = MeasuringFixture.Build();
         host.RunFrame(1f / 60f);
@@ -47,10 +42,6 @@ public class GpuPictureTests(ITestOutputHelper output)
         }
 
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         var gpuCamera = MeasuringFixture.Build();
         host.RunFrame(1f / 60f);
@@ -77,10 +68,6 @@ public class GpuPictureTests(ITestOutputHelper output)
     public void A_texture_keeps_its_top_row_at_the_top_of_the_object_and_so_does_a_camera_picture_used_as_a_texture()
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         // A picture with a red top half and a blue bottom half, shown on a quad filling the view.
         var painted = new Texture(8, 8, "Halves");

@@ -2,7 +2,6 @@ using System.Numerics;
 using Popsmith.Platform.Raylib.Hosting;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
-using Xunit.Abstractions;
 
 namespace Popsmith.EndToEnd.Tests.Window;
 
@@ -15,10 +14,6 @@ public class GpuSceneTests(ITestOutputHelper output)
     public void An_overlay_camera_draws_over_its_base_camera_even_behind_the_base_cameras_objects()
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         var baseCamera = MakeCamera("Base", Vector3.Zero, Color.White);
         var overlay = MakeCamera("Overlay", Vector3.Zero, Color.Black);
@@ -50,10 +45,6 @@ public class GpuSceneTests(ITestOutputHelper output)
     public void A_bubble_s_blend_shape_weight_moves_its_dome_to_the_other_side(float weight, int column)
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         // Seen from the side (looking along +X), the dome bulging towards -Z sits on the picture's left.
         var camera = MakeCamera("Side", new Vector3(-5f, 0f, 0f), Color.White);
@@ -76,10 +67,6 @@ public class GpuSceneTests(ITestOutputHelper output)
     public void Ten_bubbles_caught_at_ten_different_weights_in_one_frame_are_all_drawn()
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         // A long strip of a picture: 12 units wide, 1.2 high, 100 by 10 pixels.
         var camera = MakeCamera("Strip", new Vector3(0f, 0f, -10f), Color.White);
@@ -112,10 +99,6 @@ public class GpuSceneTests(ITestOutputHelper output)
     public void Particles_face_the_camera_from_any_side()
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         var front = MakeCamera("Front", new Vector3(0f, 0f, -5f), Color.White);
         var side = MakeCamera("Side", new Vector3(-5f, 0f, 0f), Color.White);
@@ -147,10 +130,6 @@ public class GpuSceneTests(ITestOutputHelper output)
     public void Screen_cameras_draw_by_depth_so_the_deepest_is_seen(float redDepth, float blueDepth, byte r, byte g, byte b)
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         var red = MakeCamera("Red", new Vector3(0f, 0f, -5f), Color.Red);
         red.TargetTexture = null;

@@ -5,7 +5,6 @@ using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.UI;
 using Raylib_cs;
-using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 using Camera = Popsmith.Platform.Rendering.Camera;
 using Color = Popsmith.Platform.Rendering.Color;
@@ -24,10 +23,6 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
     public void The_window_opens_portrait_at_540_by_960()
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         host.RunFrame(Frame);
 
@@ -39,10 +34,6 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
     public void A_screenshot_goes_to_the_path_asked_for_and_shows_the_cameras_and_the_interface_the_right_way_up()
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         BuildScreenScene();
         var path = Path.Combine(_folder, "nested", "picture.png");
@@ -74,10 +65,6 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
     public void The_interface_measures_text_with_the_window_s_own_font_while_the_window_is_open()
     {
         var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         float wide;
         float narrow;
@@ -95,10 +82,6 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
     public void F12_saves_a_screenshot_into_the_screenshot_folder()
     {
         using var host = WindowSession.OpenHidden(output, screenshotDirectory: _folder);
-        if (host is null)
-        {
-            return;
-        }
 
         BuildScreenScene();
         host.RunFrame(Frame);
@@ -116,10 +99,6 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
     public void The_mouse_reaches_the_game_as_the_pointer_in_pixels_from_the_bottom_left()
     {
         using var host = WindowSession.OpenHidden(output);
-        if (host is null)
-        {
-            return;
-        }
 
         host.RunFrame(Frame);
         InjectedDevices.MoveMouse(100, 200);
@@ -145,10 +124,6 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
     public void Sounds_play_on_game_time_and_nothing_breaks_whether_or_not_there_is_an_audio_device()
     {
         using var host = WindowSession.OpenHidden(output, audio: true);
-        if (host is null)
-        {
-            return;
-        }
 
         var clip = AudioClip.Tone("pop", 660f, 0.25f);
         var looping = new GameObject("Music").AddComponent<AudioSource>();

@@ -1,23 +1,27 @@
 using Popsmith.Platform.Raylib.Hosting;
-using Xunit.Abstractions;
 
 namespace Popsmith.EndToEnd.Tests.Window;
 
 /// <summary>
-/// Opens a hidden window for a test. With DISPLAY unset the test passes as a no-op and says so; with it set,
-/// a window that will not open is a failure. CI runs these under xvfb-run.
+/// Opens a hidden window for a test. With DISPLAY unset the test is reported as skipped (it has checked
+/// nothing); with it set, a window that will not open is a failure. CI runs these under xvfb-run.
 /// </summary>
 internal static class WindowSession
 {
-    public static RaylibHost? OpenHidden(ITestOutputHelper output, bool audio = false, string screenshotDirectory = "shots")
+    public const string NoDisplay = "no DISPLAY: run under xvfb-run to open the window";
+
+    /// <summary>Skips the running test when there is no display to open a window on.</summary>
+    public static void RequireDisplay()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            const string note = "note: no DISPLAY, window test skipped (run under xvfb-run to exercise it)";
-            output.WriteLine(note);
-            Console.Error.WriteLine(note);
-            return null;
+            Assert.Skip(NoDisplay);
         }
+    }
+
+    public static RaylibHost OpenHidden(ITestOutputHelper output, bool audio = false, string screenshotDirectory = "shots")
+    {
+        RequireDisplay();
 
         var options = new RaylibHostOptions
         {
@@ -29,6 +33,7 @@ internal static class WindowSession
         };
         var host = RaylibHost.TryOpen(options, out var failure);
         Assert.True(host is not null, $"The window did not open: {failure}");
+        output.WriteLine($"window open on {Environment.GetEnvironmentVariable("DISPLAY")}");
         return host;
     }
 }

@@ -12,7 +12,12 @@ internal static class SecondRun
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 2 || args[0] != "read-level")
+        if (args.Length == 0 || args[0] != "read-level")
+        {
+            return RunTests(args);
+        }
+
+        if (args.Length != 2)
         {
             Console.Error.WriteLine("usage: read-level DATA_FOLDER");
             return 2;
@@ -22,6 +27,19 @@ internal static class SecondRun
         Console.WriteLine(PlayerStatistics.Level);
         KeyValueStore.CloseShared();
         return 0;
+    }
+
+    /// <summary>The test runner's own entry, as the one it would generate: the testing platform's server mode
+    /// or the in-process console runner.</summary>
+    private static int RunTests(string[] args)
+    {
+        if (args.Any(arg => arg is "--server" or "--internal-msbuild-node"))
+        {
+            return Xunit.MicrosoftTestingPlatform.TestPlatformTestFramework
+                .RunAsync(args, SelfRegisteredExtensions.AddSelfRegisteredExtensions).GetAwaiter().GetResult();
+        }
+
+        return Xunit.Runner.InProc.SystemConsole.ConsoleRunner.Run(args).GetAwaiter().GetResult();
     }
 
     /// <summary>Runs the second process and returns what it printed.</summary>

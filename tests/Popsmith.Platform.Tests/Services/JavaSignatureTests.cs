@@ -37,7 +37,8 @@ public sealed class JavaSignatureTests
         Assert.Equal("(Landroid/app/Activity;)Ljava/lang/Object;", JavaSignature.Of(typeof(IJavaObject), [activity]));
     }
 
-    public static TheoryData<object?> Refused => [Strength.Weak, 1u, new object(), new[] { "a" }, new int[1, 1], null];
+    public static TheoryDataRow<object?>[] Refused =>
+        [new(Strength.Weak), new(1u), new(new object()), new(new[] { "a" }), new(new int[1, 1]), new((object?)null)];
 
     [Theory]
     [MemberData(nameof(Refused))]
