@@ -89,6 +89,7 @@ internal sealed partial class Forge
         };
         objects.Add(Screens());
         objects.Add(ProgressBar());
+        objects.Add(Collection());
 
         Write("scenes/main.scene.json", new JsonObject { ["layers"] = layers, ["objects"] = objects });
     }

@@ -36,6 +36,16 @@ public sealed class PopIt : Behaviour, IClearable
     [NonSerialized]
     private Action _rearmBubbles = null!;
 
+    /// <summary>
+    /// A kept toy played again from the collection: its pops leave the progress bar and the level alone, and
+    /// half a second after its last bubble it turns over and re-arms, for as long as the player goes on.
+    /// </summary>
+    [field: NonSerialized]
+    internal bool IsReplay { get; set; }
+
+    /// <summary>Bubbles popped since creation or the last turn-over.</summary>
+    internal int PoppedNumber => _poppedNumber;
+
     public void Clear() => Destroy(GameObject);
 
     /// <summary>
@@ -90,6 +100,16 @@ public sealed class PopIt : Behaviour, IClearable
     private void Popped()
     {
         _poppedNumber++;
+        if (IsReplay)
+        {
+            if (_poppedNumber >= _membranes.Length)
+            {
+                StartRoutine(TurnOverAfterLastPop());
+            }
+
+            return;
+        }
+
         ProgressBarController.Instance.UpdateBar(_poppedNumber, _membranes.Length);
         if (_poppedNumber >= _membranes.Length)
         {
@@ -101,6 +121,12 @@ public sealed class PopIt : Behaviour, IClearable
     {
         yield return AfterLastPop;
         GameManager.Instance.GoToResult(true, 1);
+    }
+
+    private IEnumerator TurnOverAfterLastPop()
+    {
+        yield return AfterLastPop;
+        ResetPopIt();
     }
 
     private void RearmBubbles()

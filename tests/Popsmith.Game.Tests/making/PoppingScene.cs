@@ -50,11 +50,14 @@ internal sealed class PoppingScene : IDisposable
     /// <summary>The material the last toy's bubbles share in its template; its picture is drawn at half scale.</summary>
     public Material BubbleMaterial { get; private set; } = null!;
 
+    /// <summary>The picture the next toy's bubbles wear (none draws them white).</summary>
+    public TextureSource? Picture { get; set; }
+
     /// <summary>A toy at the origin with a bubble at each local (x, y), every bulge at the given weight.</summary>
     public PopIt MakeToy(float weight, params Vector2[] bubbles)
     {
         var template = GameObject.CreateDetached("Toy");
-        var material = new Material(Material.UnlitShader, "Bubbles") { BaseMapScale = new Vector2(0.5f, 0.5f) };
+        var material = new Material(Material.UnlitShader, "Bubbles") { BaseMapScale = new Vector2(0.5f, 0.5f), BaseMap = Picture };
         BubbleMaterial = material;
         var mesh = MeshGenerator.Hemisphere(0.5f);
         for (var i = 0; i < bubbles.Length; i++)
