@@ -24,7 +24,8 @@ public sealed class KeptToy
 
     public int popped;
 
-    public DateTimeOffset Date => DateTimeOffset.Parse(date, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
+    /// <summary>The date as a moment (a method, so the record stores the text alone).</summary>
+    public DateTimeOffset MadeAt() => DateTimeOffset.Parse(date, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
 
     public static string FormatDate(DateTimeOffset when) =>
         when.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);

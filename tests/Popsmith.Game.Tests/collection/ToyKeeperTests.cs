@@ -54,6 +54,7 @@ public sealed class ToyKeeperTests : IDisposable
         // Play began at the tap; three frames pointed at bubbles and half a second waited after the last.
         Assert.InRange(kept.Toy.seconds, 2.5f, 2.8f);
         Pictures.AssertSame(picture, ImageReaders.ReadPng(Store.ReadPicture(0)!, "kept", out _));
+        Assert.Equal("{\"toy\":\"Toy\",\"level\":0,\"date\":\"2026-12-25T08:30:00Z\",\"seconds\":" + kept.Toy.seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",\"popped\":3}", KeyValueStore.Shared.GetString(ToyCollectionStore.ToyKey(0)));
     }
 
     [Theory]
