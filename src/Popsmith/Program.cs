@@ -26,6 +26,11 @@ internal static class Program
             return DisplayCheck.NoDisplayExitCode;
         }
 
+        if (args is [SmokePlay.Switch])
+        {
+            return SmokePlay.Run(Console.Out, Console.Error);
+        }
+
         var library = ContentStartup.Prepare(typeof(GameManager).Assembly, Console.Error);
         if (library is null)
         {
