@@ -23,6 +23,10 @@ public sealed class Window_Menu : WindowBase
     [NonSerialized]
     private Routine? _tapWait;
 
+    // Kept so Hide removes this very handler and leaves the toggle's other listeners (scene-authored ones) alone.
+    [NonSerialized]
+    private Action<bool>? _changeSound;
+
     public override void Show()
     {
         base.Show();
@@ -31,7 +35,8 @@ public sealed class Window_Menu : WindowBase
             _tapWait = StartRoutine(WaitForTap());
         }
 
-        _sound.OnValueChanged.AddListener(ChangeSound);
+        _changeSound ??= ChangeSound;
+        _sound.OnValueChanged.AddListener(_changeSound);
         Log.Info("[WindowSystem] Show");
     }
 
@@ -40,8 +45,11 @@ public sealed class Window_Menu : WindowBase
         base.Hide();
         Log.Info("[WindowSystem] Hide");
 
-        // Listeners on a control are only ever added by code, so this clears exactly what Show added.
-        _sound.OnValueChanged.RemoveAllListeners();
+        // Every showing added the handler once; each of those goes, and only those.
+        if (_changeSound is not null)
+        {
+            _sound.OnValueChanged.RemoveEveryOccurrence(_changeSound);
+        }
 
         // Hidden by something else (a screen shown alone): the wait must not dismiss a menu no longer shown.
         StopRoutine(_tapWait);

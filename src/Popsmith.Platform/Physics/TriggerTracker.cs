@@ -190,17 +190,24 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
                 continue;
             }
 
-            switch (kind)
+            try
             {
-                case Kind.Enter:
-                    behaviour.OnTriggerEnter(other);
-                    break;
-                case Kind.Stay:
-                    behaviour.OnTriggerStay(other);
-                    break;
-                default:
-                    behaviour.OnTriggerExit(other);
-                    break;
+                switch (kind)
+                {
+                    case Kind.Enter:
+                        behaviour.OnTriggerEnter(other);
+                        break;
+                    case Kind.Stay:
+                        behaviour.OnTriggerStay(other);
+                        break;
+                    default:
+                        behaviour.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception error)
+            {
+                BehaviourFailures.Handle(behaviour, kind switch { Kind.Enter => "OnTriggerEnter", Kind.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, error);
             }
         }
 

@@ -1,8 +1,10 @@
 namespace Popsmith.Platform.Scenes;
 
 /// <summary>
-/// Base of everything the scene owns (objects and components). A destroyed one compares equal to null,
-/// so game code can hold references across a destruction and test them the plain way.
+/// Base of everything the scene owns (objects and components). A destroyed one compares equal to null with
+/// <c>==</c>, so game code can hold references across a destruction and test them the plain way. Equals and
+/// GetHashCode stay identity, destroyed or not: collections (lists, hash sets, dictionaries) find exactly the
+/// object they were given, and two destroyed objects are two entries, not one.
 /// </summary>
 public abstract class EngineObject
 {
@@ -39,7 +41,7 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? left, EngineObject? right) => !(left == right);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && !IsAlive(this);
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 

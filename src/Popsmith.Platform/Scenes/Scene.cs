@@ -283,7 +283,14 @@ public sealed class Scene
                 _startBuffer[i] = null!;
                 if (behaviour.IsActiveAndEnabled)
                 {
-                    behaviour.RunStart();
+                    try
+                    {
+                        behaviour.RunStart();
+                    }
+                    catch (Exception error)
+                    {
+                        BehaviourFailures.Handle(behaviour, "Start", error);
+                    }
                 }
                 else
                 {
@@ -302,7 +309,14 @@ public sealed class Scene
             var behaviour = _active[i];
             if (behaviour is not null && behaviour.Started && behaviour.IsActiveAndEnabled)
             {
-                behaviour.FixedUpdate();
+                try
+                {
+                    behaviour.FixedUpdate();
+                }
+                catch (Exception error)
+                {
+                    BehaviourFailures.Handle(behaviour, "FixedUpdate", error);
+                }
             }
         }
     }
@@ -316,7 +330,14 @@ public sealed class Scene
             var behaviour = _active[i];
             if (behaviour is not null && behaviour.Started && behaviour.IsActiveAndEnabled)
             {
-                behaviour.Update();
+                try
+                {
+                    behaviour.Update();
+                }
+                catch (Exception error)
+                {
+                    BehaviourFailures.Handle(behaviour, "Update", error);
+                }
             }
         }
     }

@@ -41,7 +41,7 @@ public static class ExecuteEvents
             if (components[i] is T handler && IsLive(components[i]))
             {
                 handled = true;
-                functor(handler, eventData);
+                Deliver(components[i], handler, eventData, functor);
             }
         }
 
@@ -92,6 +92,21 @@ public static class ExecuteEvents
 
         return false;
     }
+
+    private static void Deliver<T>(Component component, T handler, PointerEventData eventData, Action<T, PointerEventData> functor)
+    {
+        try
+        {
+            functor(handler, eventData);
+        }
+        catch (Exception error) when (component is Behaviour)
+        {
+            BehaviourFailures.Handle((Behaviour)component, CallbackName(typeof(T)), error);
+        }
+    }
+
+    // IPointerClickHandler is delivered as OnPointerClick: the name a developer looks for in the log.
+    private static string CallbackName(Type handler) => "On" + handler.Name[1..^"Handler".Length];
 
     private static bool IsLive(Component component) => component switch
     {

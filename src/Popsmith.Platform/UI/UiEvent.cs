@@ -39,6 +39,15 @@ public abstract class UiEventBase<TListener> where TListener : Delegate
         }
     }
 
+    /// <summary>Removes the listener as often as it was added; other listeners stay.</summary>
+    public void RemoveEveryOccurrence(TListener listener)
+    {
+        if (_listeners is not null && _listeners.RemoveAll(l => l.Equals(listener)) > 0)
+        {
+            _snapshot = null;
+        }
+    }
+
     public void RemoveAllListeners()
     {
         _listeners?.Clear();

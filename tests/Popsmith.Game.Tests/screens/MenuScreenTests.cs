@@ -92,6 +92,20 @@ public sealed class MenuScreenTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_the_menu_removes_only_its_own_handler_so_a_listener_from_the_scene_still_runs()
+    {
+        var scene = Start();
+        var heard = new List<bool>();
+        scene.Sound.OnValueChanged.AddListener(heard.Add);
+
+        scene.Tap(Outside);
+        scene.Sound.IsOn = false;
+
+        Assert.Equal([false], heard);
+        Assert.True(Window_Menu._soundValue);
+    }
+
+    [Fact]
     public void A_press_over_a_control_does_not_dismiss_and_a_later_press_outside_does_in_its_own_frame()
     {
         var scene = Start();

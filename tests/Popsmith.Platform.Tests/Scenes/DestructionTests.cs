@@ -32,6 +32,29 @@ public sealed class DestructionTests : IDisposable
     }
 
     [Fact]
+    public void Destroyed_objects_read_as_empty_yet_collections_keep_telling_them_apart()
+    {
+        var first = new GameObject("first");
+        var second = new GameObject("second");
+        var list = new List<GameObject> { first };
+        var set = new HashSet<GameObject> { first };
+        EngineObject.Destroy(first);
+        EngineObject.Destroy(second);
+        _host.Step();
+
+        Assert.True(first == null);
+        Assert.True(first == second);
+        Assert.False(first.Equals(second));
+        Assert.False(first.Equals(null));
+        Assert.Equal(first.GetHashCode(), first.GetHashCode());
+        Assert.Contains(first, list);
+        Assert.DoesNotContain(second, list);
+        Assert.Contains(first, set);
+        Assert.DoesNotContain(second, set);
+        Assert.True(set.Add(second));
+    }
+
+    [Fact]
     public void Children_are_destroyed_before_their_parents()
     {
         var journal = new List<string>();
