@@ -8,14 +8,13 @@ namespace Popsmith;
 
 internal static class Program
 {
-    private const string LogFileName = "popsmith.log";
-
     private static int Main(string[] args)
     {
-        if (args is ["--version"])
+        // --help and --version answer before anything looks for a display.
+        var options = GameCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        if (options is null)
         {
-            Console.Out.WriteLine(BuildVersion.Banner(typeof(Program).Assembly));
-            return 0;
+            return exitCode;
         }
 
         // Without a display nothing else is worth doing: the host's one line and its exit code.
@@ -26,23 +25,21 @@ internal static class Program
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        if (args is [SmokePlay.Switch])
+        if (options.Smoke)
         {
             return SmokePlay.Run(Console.Out, Console.Error);
         }
 
-        var library = ContentStartup.Prepare(typeof(GameManager).Assembly, Console.Error);
-        if (library is null)
-        {
-            return 1;
-        }
-
-        Log.AddSink(new ConsoleLogSink());
-        Log.AddSink(new FileLogSink(DataFolder.FilePath(LogFileName)));
+        DeveloperMode.Enabled = options.Developer;
+        var logFile = GameLog.Start(
+            GameLog.DefaultFolder(),
+            options.Developer ? LogLevel.Debug : LogLevel.Info,
+            options.Developer ? LogLevel.Info : LogLevel.Warning,
+            Console.Error);
         Log.Info(BuildVersion.Banner(typeof(Program).Assembly));
         try
         {
-            return Play(library);
+            return CrashGuard.Run(() => Start(options), logFile?.Path, Console.Error);
         }
         finally
         {
@@ -50,9 +47,38 @@ internal static class Program
         }
     }
 
-    private static int Play(ContentLibrary library)
+    private static int Start(GameOptions options)
     {
-        using var host = RaylibHost.TryOpen(new RaylibHostOptions(), out var failure);
+        if (options.DataDirectory is { } data)
+        {
+            DataFolder.Use(data);
+        }
+
+        ContentRoot? root = null;
+        if (options.ContentDirectory is { } content)
+        {
+            if (!Directory.Exists(content))
+            {
+                Console.Error.WriteLine($"--content: {content}: no such folder");
+                return 2;
+            }
+
+            root = new ContentRoot(Path.GetFullPath(content));
+        }
+
+        var library = ContentStartup.Prepare(typeof(GameManager).Assembly, Console.Error, root);
+        return library is null ? 1 : Play(library, options);
+    }
+
+    private static int Play(ContentLibrary library, GameOptions options)
+    {
+        var hostOptions = new RaylibHostOptions();
+        if (options.Size is { } size)
+        {
+            hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
+        }
+
+        using var host = RaylibHost.TryOpen(hostOptions, out var failure);
         if (host is null)
         {
             Console.Error.WriteLine(failure);

@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Reflection;
 using Popsmith.Platform.Content;
+using Popsmith.Platform.Hosting;
 
 namespace Popsmith.Content;
 
@@ -11,21 +13,28 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (args.Length != 2 || args[0] is not ("validate" or "schema"))
+        var folder = new Argument<DirectoryInfo>("content folder") { Description = "The content folder, for example content/." };
+        folder.AcceptExistingOnly();
+        var validate = new Command("validate", "Check the content folder the way the game reads it; every problem as file: object path: Class.field: what is wrong.") { folder };
+        var schema = new Command("schema", "Rewrite the generated part of the content schema from the game's classes.") { folder };
+        var root = new RootCommand("Popsmith's content checker.") { validate, schema };
+
+        var parsed = CommandLineRun.Parse(root, "Popsmith.Content " + BuildVersion.Of(typeof(Program).Assembly), args, Console.Out, Console.Error, out var exitCode);
+        if (parsed is null)
         {
-            Console.Error.WriteLine("usage: Popsmith.Content validate <content folder>");
-            Console.Error.WriteLine("       Popsmith.Content schema <content folder>");
-            return 2;
+            return exitCode;
         }
 
-        if (!Directory.Exists(args[1]))
+        var command = parsed.CommandResult.Command;
+        if (command != validate && command != schema)
         {
-            Console.Error.WriteLine($"{args[1]}: no such folder");
-            return 2;
+            Console.Error.WriteLine("name a command: validate or schema");
+            return CommandLineRun.UsageExitCode;
         }
 
+        var directory = parsed.GetRequiredValue(folder).FullName;
         var types = new ContentTypes(Assembly.Load(new AssemblyName("Popsmith.Game")));
-        return args[0] == "schema" ? WriteSchema(args[1], types) : Validate(args[1], types);
+        return command == schema ? WriteSchema(directory, types) : Validate(directory, types);
     }
 
     /// <summary>Editors check against the schema, so say when it no longer matches the classes (not a content problem).</summary>

@@ -96,7 +96,7 @@ internal sealed partial class Forge
         return button;
     }
 
-    private static JsonObject Window(string name, string id, string windowClass, string window, string state, int sortOrder, JsonObject? extraFields, IEnumerable<JsonObject> children)
+    private static JsonObject Window(string name, string id, string windowClass, string window, string state, int sortOrder, JsonObject? extraFields, IEnumerable<JsonObject> children, IEnumerable<JsonObject>? extraComponents = null)
     {
         var fields = new JsonObject { ["windowCanvas"] = Ref(id, "Canvas"), ["state"] = state, ["window"] = window };
         if (extraFields is not null)
@@ -107,11 +107,9 @@ internal sealed partial class Forge
             }
         }
 
-        return Obj(name, id: id, layer: "UI", components:
-        [
-            Comp("Canvas", new JsonObject { ["SortOrder"] = sortOrder }),
-            Comp(windowClass, fields),
-        ], children: children);
+        List<JsonObject> components = [Comp("Canvas", new JsonObject { ["SortOrder"] = sortOrder }), Comp(windowClass, fields)];
+        components.AddRange(extraComponents ?? []);
+        return Obj(name, id: id, layer: "UI", components: [.. components], children: children);
     }
 
     private static JsonObject Screens()
@@ -158,7 +156,8 @@ internal sealed partial class Forge
                 Label("LevelLabel", "LEVEL 1", top, new Vector2(0f, -120f), new Vector2(420f, 120f), 72f, id: "level_label"),
                 ButtonObj("DebugWin", "debug_win", "win", new Vector2(0f, 0f), new Vector2(90f, 60f), new Vector2(120f, 64f), "#5CCB9B99", 30f),
                 ButtonObj("DebugLose", "debug_lose", "lose", new Vector2(1f, 0f), new Vector2(-90f, 60f), new Vector2(120f, 64f), "#FF7F8A99", 30f),
-            ]);
+            ],
+            [Comp("DeveloperButtons", new JsonObject { ["_buttons"] = new JsonArray { Ref("debug_win", "Button"), Ref("debug_lose", "Button") } })]);
 
         var result = Window("Window_Result", "window_result", "Window_Result", "Result", "disabled", 30,
             new JsonObject
@@ -202,6 +201,7 @@ internal sealed partial class Forge
             Comp("Slider", new JsonObject { ["FillRect"] = Ref("progress_fill", "RectTransform"), ["Interactable"] = false }),
             Comp("CanvasGroup", new JsonObject { ["Alpha"] = 0f, ["BlocksRaycasts"] = false }),
             Comp("ProgressBarController"),
+            Comp("ProgressBarReset"),
         ], children:
         [
             Obj("Back", layer: "UI", components: [Stretch(), ImageComp("#FFFFFFCC", 32f, raycast: false)]),

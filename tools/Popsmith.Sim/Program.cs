@@ -8,14 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var options = AutoplayOptions.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(AutoplayOptions.Usage);
-            return 2;
-        }
-
-        return AutoplayRun.Execute(options, Console.Out, Console.Error);
+        var options = SimCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        return options is null ? exitCode : AutoplayRun.Execute(options, Console.Out, Console.Error);
     }
 }

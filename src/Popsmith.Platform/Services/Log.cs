@@ -1,7 +1,11 @@
+using Popsmith.Platform.Storage;
+
 namespace Popsmith.Platform.Services;
 
 public enum LogLevel
 {
+    /// <summary>Routine chatter for developers; below what the game writes by default.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -14,11 +18,16 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The game's log at info, warning and error level. Lines go to every attached sink.</summary>
+/// <summary>
+/// The game's log at debug, info, warning and error level. Lines go to every attached sink; each sink keeps
+/// only the levels it is set to.
+/// </summary>
 public static class Log
 {
     private static readonly List<ILogSink> Sinks = [];
     private static readonly object Gate = new();
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -68,40 +77,158 @@ public static class Log
     }
 }
 
-/// <summary>Writes to standard output (info) and standard error (warnings and errors).</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Writes to the terminal: info and below to standard output, warnings and errors to standard error. By default
+/// only warnings and errors, so a player's terminal is not filled with the game's routine progress lines.
+/// </summary>
+public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Warning) : ILogSink
 {
+    public LogLevel Minimum { get; } = minimum;
+
     public void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Info)
+        if (level < Minimum)
         {
-            Console.Out.WriteLine(message);
+            return;
+        }
+
+        // A player's terminal gets the first line of a report; the file keeps the stack trace under it.
+        var newline = message.IndexOf('\n', StringComparison.Ordinal);
+        var shown = Minimum > LogLevel.Info && newline >= 0 ? message[..newline] : message;
+        if (level <= LogLevel.Info)
+        {
+            Console.Out.WriteLine(shown);
         }
         else
         {
-            Console.Error.WriteLine($"{(level == LogLevel.Warning ? "warning" : "error")}: {message}");
+            Console.Error.WriteLine($"{(level == LogLevel.Warning ? "warning" : "error")}: {shown}");
         }
     }
 }
 
-/// <summary>Appends time-stamped lines to a file, typically "popsmith.log" in the user's data folder.</summary>
+/// <summary>
+/// Appends time-stamped lines to a log file that several games may share (each line is one appending write),
+/// and keeps it bounded: once it reaches <see cref="MaxBytes"/> it becomes "name.1.log", the older ones move up
+/// one, and the oldest beyond <see cref="KeptFiles"/> is dropped. The file is the owner's only (0600).
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    public const long DefaultMaxBytes = 1024 * 1024;
 
-    public FileLogSink(string path)
+    public const int DefaultKeptFiles = 3;
+
+    private readonly object _gate = new();
+    private readonly byte[] _buffer = new byte[4096];
+    private AppendOnlyFile _file;
+
+    /// <summary>Opens the file, rotating it first if it is already full; throws when the file cannot be opened.</summary>
+    public FileLogSink(string path, LogLevel minimum = LogLevel.Info, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        Path = path;
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 256);
+        ArgumentOutOfRangeException.ThrowIfNegative(keptFiles);
+        Path = System.IO.Path.GetFullPath(path);
+        Minimum = minimum;
+        MaxBytes = maxBytes;
+        KeptFiles = keptFiles;
+        if (File.Exists(Path) && new FileInfo(Path).Length >= maxBytes)
+        {
+            Rotate();
+        }
+
+        _file = AppendOnlyFile.Open(Path);
     }
 
     public string Path { get; }
 
-    public void Write(LogLevel level, string message) =>
-        _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {message}");
+    public LogLevel Minimum { get; }
 
-    public void Dispose() => _writer.Dispose();
+    public long MaxBytes { get; }
+
+    public int KeptFiles { get; }
+
+    /// <summary>The name the n-th older file takes ("popsmith.log" → "popsmith.2.log").</summary>
+    public static string RotatedPath(string path, int generation) =>
+        System.IO.Path.Combine(
+            System.IO.Path.GetDirectoryName(path) ?? "",
+            $"{System.IO.Path.GetFileNameWithoutExtension(path)}.{generation.ToString(System.Globalization.CultureInfo.InvariantCulture)}{System.IO.Path.GetExtension(path)}");
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < Minimum)
+        {
+            return;
+        }
+
+        var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} [{Environment.ProcessId}] {message}\n";
+        lock (_gate)
+        {
+            var fits = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) <= _buffer.Length;
+            _file.Write(fits ? _buffer.AsSpan(0, System.Text.Encoding.UTF8.GetBytes(line, _buffer)) : System.Text.Encoding.UTF8.GetBytes(line));
+            if (_file.Length >= MaxBytes)
+            {
+                _file.Dispose();
+                Rotate();
+                _file = AppendOnlyFile.Open(Path);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file.Dispose();
+        }
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "DEBUG",
+        LogLevel.Info => "INFO",
+        LogLevel.Warning => "WARNING",
+        _ => "ERROR",
+    };
+
+    // Another game on the same folder may rotate at the same moment: a file that is gone is simply skipped, and
+    // a game still holding the old file keeps appending to it under its new name, so no line is lost.
+    private void Rotate()
+    {
+        TryDelete(KeptFiles == 0 ? Path : RotatedPath(Path, KeptFiles));
+        for (var generation = KeptFiles - 1; generation >= 1; generation--)
+        {
+            TryMove(RotatedPath(Path, generation), RotatedPath(Path, generation + 1));
+        }
+
+        if (KeptFiles > 0)
+        {
+            TryMove(Path, RotatedPath(Path, 1));
+        }
+    }
+
+    private static void TryMove(string from, string to)
+    {
+        try
+        {
+            if (File.Exists(from))
+            {
+                File.Move(from, to, overwrite: true);
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+    }
 }
 
 /// <summary>Keeps every line in memory so tests can read what was logged.</summary>

@@ -6,11 +6,24 @@ public sealed class Button : Selectable, IPointerClickHandler
     [NonSerialized]
     private UiEvent _onClick = new();
 
+    // Whether the press that the coming release ends was made while the button took presses: a button that
+    // comes alive between the press and the release (a screen changing under the finger) was not clicked.
+    [NonSerialized]
+    private bool _pressTaken;
+
     public UiEvent OnClick => _onClick;
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        _pressTaken = IsActiveAndEnabled && IsInteractable();
+    }
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.Button == PointerButton.Left)
+        var taken = _pressTaken;
+        _pressTaken = false;
+        if (taken && eventData.Button == PointerButton.Left)
         {
             Press();
         }

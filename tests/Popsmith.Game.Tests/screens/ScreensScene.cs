@@ -25,7 +25,7 @@ internal sealed class ScreensScene : IDisposable
     public static readonly Vector2 DebugLose = new(375, 90);
     public static readonly Vector2 ResultButton = new(270, 490);
 
-    public ScreensScene(bool gameFirst = true, Action<GameManager>? authorGame = null, bool hideGameplay = false)
+    public ScreensScene(bool gameFirst = true, Action<GameManager>? authorGame = null, bool hideGameplay = false, bool gated = false)
     {
         Window_Menu._soundValue = true;
         Host = new HeadlessHost();
@@ -40,6 +40,13 @@ internal sealed class ScreensScene : IDisposable
 
         BuildCameras();
         BuildScreens(hideGameplay);
+        if (gated)
+        {
+            // The desktop layer of the real scene: the debug buttons behind the developer gate, a bar that empties at every result.
+            Gameplay.AddComponent<DeveloperButtons>().Set("_buttons", new[] { Gameplay.debugWinLevel, Gameplay.debugLoseLevel });
+            Bar = Making.ProgressBar.Make();
+            Bar.Controller.AddComponent<ProgressBarReset>();
+        }
 
         if (!gameFirst)
         {
@@ -86,6 +93,9 @@ internal sealed class ScreensScene : IDisposable
     public Camera GameplayCamera { get; private set; } = null!;
 
     public Camera ResultCamera { get; private set; } = null!;
+
+    /// <summary>The progress bar, in a scene built with the desktop layer.</summary>
+    public Making.ProgressBar? Bar { get; }
 
     public void Tap(Vector2 at)
     {

@@ -1,0 +1,61 @@
+using Popsmith.Platform.Storage;
+
+namespace Popsmith.Platform.Services;
+
+/// <summary>
+/// The last line of defence of a program: an exception nobody caught is written whole to the log, and the
+/// player gets one line saying where the log is instead of a raw stack trace.
+/// </summary>
+public static class CrashGuard
+{
+    /// <summary>The exit code of a run stopped by an unexpected error (EX_SOFTWARE).</summary>
+    public const int CrashExitCode = 70;
+
+    private static string? _logPath;
+    private static TextWriter _player = Console.Error;
+    private static bool _watching;
+
+    /// <summary>
+    /// Runs <paramref name="body"/>; an exception escaping it is reported and turns into <see cref="CrashExitCode"/>.
+    /// Exceptions on other threads, which end the process whatever we do, are reported too before it ends.
+    /// </summary>
+    public static int Run(Func<int> body, string? logPath, TextWriter player)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentNullException.ThrowIfNull(player);
+        _logPath = logPath;
+        _player = player;
+        if (!_watching)
+        {
+            _watching = true;
+            AppDomain.CurrentDomain.UnhandledException += (_, args) =>
+                Report(args.ExceptionObject as Exception ?? new InvalidOperationException(args.ExceptionObject?.ToString()), "thread " + Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            TaskScheduler.UnobservedTaskException += (_, args) =>
+            {
+                Report(args.Exception, "a background task");
+                args.SetObserved();
+            };
+        }
+
+        try
+        {
+            return body();
+        }
+        catch (Exception error)
+        {
+            Report(error, "the main loop");
+            return CrashExitCode;
+        }
+    }
+
+    /// <summary>Writes the error with its stack to the log and tells the player where to find it.</summary>
+    public static void Report(Exception error, string where)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        Log.Error($"Unhandled {error.GetType().FullName} in {where}: {error.Message}\n{error}");
+        _player.WriteLine(_logPath is null
+            ? $"Popsmith stopped on an unexpected error ({error.GetType().Name}: {error.Message})."
+            : $"Popsmith stopped on an unexpected error; the details are in {PlayerPath.Describe(_logPath)}");
+        _player.Flush();
+    }
+}

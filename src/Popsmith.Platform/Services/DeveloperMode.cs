@@ -1,0 +1,10 @@
+namespace Popsmith.Platform.Services;
+
+/// <summary>
+/// Whether the game was started for development ("--dev"): developer aids such as the debug win and lose
+/// buttons exist only then. Off by default, so a player never meets them.
+/// </summary>
+public static class DeveloperMode
+{
+    public static bool Enabled { get; set; }
+}

@@ -1,0 +1,80 @@
+using System.CommandLine;
+using Popsmith.Platform.Hosting;
+
+namespace Popsmith.Sim;
+
+/// <summary>The simulator's command line: one command, "autoplay", and its options.</summary>
+internal static class SimCommandLine
+{
+    public static AutoplayOptions? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out int exitCode)
+    {
+        var levels = new Option<int>("--levels") { Description = "How many levels to play.", DefaultValueFactory = _ => 1, HelpName = "N" };
+        levels.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 1)
+            {
+                result.AddError("--levels: play at least one level");
+            }
+        });
+        var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator (levels drawn from the pool, target points).", HelpName = "S" };
+        var data = new Option<string>("--data")
+        {
+            // The player's own saves are never the simulator's to touch.
+            Description = "Folder for the saved progress this run reads and writes (required).",
+            HelpName = "DIR",
+            Required = true,
+        };
+        var window = new Option<bool>("--window") { Description = "Play in a real window instead of the headless host." };
+        var shots = new Option<string?>("--shots") { Description = "Save a picture of every stage into this folder.", HelpName = "DIR" };
+        var timeout = new Option<float>("--timeout")
+        {
+            Description = "Game seconds a level may take before it counts as not won.",
+            DefaultValueFactory = _ => AutoplayOptions.DefaultLevelTimeout,
+            HelpName = "SECONDS",
+        };
+        timeout.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<float>() is not > 0f)
+            {
+                result.AddError("--timeout: give a number of seconds above 0");
+            }
+        });
+        var trace = new Option<bool>("--trace") { Description = "Every tap and stage change on standard error." };
+
+        AutoplayOptions? chosen = null;
+        var autoplay = new Command("autoplay", "Play levels through the real input path; one JSON line per level, then a summary.")
+        {
+            levels, seed, data, window, shots, timeout, trace,
+        };
+        autoplay.SetAction(result => chosen = new AutoplayOptions
+        {
+            Levels = result.GetValue(levels),
+            Seed = result.GetValue(seed),
+            DataDirectory = result.GetRequiredValue(data),
+            Window = result.GetValue(window),
+            ShotsDirectory = result.GetValue(shots),
+            LevelTimeout = result.GetValue(timeout),
+            Trace = result.GetValue(trace),
+        });
+
+        var root = new RootCommand("Popsmith's simulator: autoplays the game and prints figures. Exit codes: 0 every level won, 1 content or scene broken, 2 no window could open or bad arguments, 3 a level not won.")
+        {
+            autoplay,
+        };
+        var parsed = CommandLineRun.Parse(root, "Popsmith.Sim " + BuildVersion.Of(typeof(SimCommandLine).Assembly), args, output, errors, out exitCode);
+        if (parsed is null)
+        {
+            return null;
+        }
+
+        if (parsed.CommandResult.Command != autoplay)
+        {
+            errors.WriteLine("the only command is 'autoplay'");
+            exitCode = CommandLineRun.UsageExitCode;
+            return null;
+        }
+
+        parsed.Invoke();
+        return chosen;
+    }
+}
