@@ -112,6 +112,7 @@ public sealed class GameLogTests : IDisposable
     {
         if (OperatingSystem.IsWindows())
         {
+            Assert.Skip("Unix file modes and paths only");
             return;
         }
 
@@ -187,6 +188,7 @@ public sealed class GameLogTests : IDisposable
     {
         if (OperatingSystem.IsWindows())
         {
+            Assert.Skip("Unix file modes and paths only");
             return;
         }
 
