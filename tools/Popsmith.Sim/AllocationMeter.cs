@@ -37,3 +37,18 @@ internal sealed class StageAllocations
         }
     }
 }
+
+/// <summary>Garbage collections of every generation, counted together: play should cause none.</summary>
+internal static class GarbageCollections
+{
+    public static int SoFar()
+    {
+        var total = 0;
+        for (var generation = 0; generation <= GC.MaxGeneration; generation++)
+        {
+            total += GC.CollectionCount(generation);
+        }
+
+        return total;
+    }
+}

@@ -27,11 +27,11 @@ internal sealed class AutoplayReport
         _output.Flush();
     }
 
-    public void Summary(int startLevel, int endLevel, double wallSeconds, double allocatedBytesPerFrame)
+    public void Summary(int startLevel, int endLevel, double wallSeconds, double allocatedBytesPerFrame, int collections)
     {
         _output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{{\"summary\":{{\"levels\":{_levels},\"won\":{_won},\"startLevel\":{startLevel},\"endLevel\":{endLevel},\"simSeconds\":{_simSeconds:0.###},\"wallSeconds\":{wallSeconds:0.###},\"allocatedBytesPerFrame\":{allocatedBytesPerFrame:0}}}}}"));
+            $"{{\"summary\":{{\"levels\":{_levels},\"won\":{_won},\"startLevel\":{startLevel},\"endLevel\":{endLevel},\"simSeconds\":{_simSeconds:0.###},\"wallSeconds\":{wallSeconds:0.###},\"allocatedBytesPerFrame\":{allocatedBytesPerFrame:0},\"collections\":{collections}}}}}"));
         _output.Flush();
     }
 

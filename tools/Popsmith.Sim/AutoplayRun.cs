@@ -67,6 +67,7 @@ internal static class AutoplayRun
             var allocations = new StageAllocations();
             var player = new Autoplayer(host, options, allocations, options.Trace ? errors : null);
             var report = new AutoplayReport(output);
+            var collectionsBefore = GarbageCollections.SoFar();
             for (var i = 0; i < options.Levels && host.IsRunning; i++)
             {
                 var outcome = player.PlayLevel(StoredProgress.Level() + 1);
@@ -78,7 +79,8 @@ internal static class AutoplayRun
             }
 
             var wallSeconds = clock.Elapsed.TotalSeconds;
-            report.Summary(startLevel, StoredProgress.Level(), wallSeconds, allocations.MeanBytesPerFrame);
+            var collections = GarbageCollections.SoFar() - collectionsBefore;
+            report.Summary(startLevel, StoredProgress.Level(), wallSeconds, allocations.MeanBytesPerFrame, collections);
             errors.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"autoplay: {report.SimSeconds:0.0} s of play in {wallSeconds:0.0} s ({report.SimSeconds / Math.Max(wallSeconds, 1e-6):0.0}x), {player.TotalFrames / Math.Max(wallSeconds, 1e-6):0} frames per second, allocated per frame: materials {allocations.Materials.MeanBytesPerFrame:0} B, popping {allocations.Popping.MeanBytesPerFrame:0} B"));

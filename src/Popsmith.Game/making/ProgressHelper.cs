@@ -28,6 +28,10 @@ public sealed class ProgressHelper : Behaviour, IResetable
     [NonSerialized]
     private Routine? _routine;
 
+    // One picture of the target's size, refilled at every measurement.
+    [NonSerialized]
+    private RgbImage? _image;
+
     /// <summary>Clears the end for the next level; a pending measurement goes on.</summary>
     public void ResetObj() => resulted = false;
 
@@ -80,13 +84,19 @@ public sealed class ProgressHelper : Behaviour, IResetable
     /// Copies the target, from its top-left corner, into an image. Only the copied rectangle is kept: the
     /// rest of a 512x512 image would start black and never read white, so the white count is the same, and
     /// each measurement no longer makes a 768 KB image for 64 pixels. Targets larger than 512x512 are cut
-    /// to it, as a 512x512 image would cut them.
+    /// to it, as a 512x512 image would cut them. The image is kept for the next measurement, which then
+    /// allocates nothing in the middle of play.
     /// </summary>
-    private static RgbImage toTexture2D(RenderTarget rTex)
+    private RgbImage toTexture2D(RenderTarget rTex)
     {
         var width = Math.Min(rTex.Width, ImageSize);
         var height = Math.Min(rTex.Height, ImageSize);
-        var image = new RgbImage(width, height);
+        if (_image is null || _image.Width != width || _image.Height != height)
+        {
+            _image = new RgbImage(width, height);
+        }
+
+        var image = _image;
         image.ReadPixels(rTex, new PixelRect(0, 0, width, height));
         image.Apply();
         return image;

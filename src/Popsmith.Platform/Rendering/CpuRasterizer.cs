@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Popsmith.Platform.Rendering;
 
@@ -9,7 +10,7 @@ namespace Popsmith.Platform.Rendering;
 /// </summary>
 internal sealed class CpuRasterizer
 {
-    private static readonly FarToNearOrder FarToNear = new();
+    private static readonly Comparison<(float Depth, Renderer Renderer)> FarToNear = static (x, y) => y.Depth.CompareTo(x.Depth);
 
     private readonly List<Renderer> _visible = [];
     private readonly List<(float Depth, Renderer Renderer)> _blended = [];
@@ -27,10 +28,7 @@ internal sealed class CpuRasterizer
         _width = target.Width;
         _height = target.Height;
         _pixels = target.CpuBuffer;
-        if (_depth.Length != _width * _height)
-        {
-            _depth = new float[_width * _height];
-        }
+        _depth = target.CpuDepth;
 
         Array.Fill(_depth, float.PositiveInfinity);
         if (clear)
@@ -61,7 +59,7 @@ internal sealed class CpuRasterizer
             }
         }
 
-        _blended.Sort(FarToNear);
+        CollectionsMarshal.AsSpan(_blended).Sort(FarToNear);
         foreach (var (_, renderer) in _blended)
         {
             DrawRenderer(renderer, camera);
@@ -357,11 +355,6 @@ internal sealed class CpuRasterizer
             pixels[i + 2] = b;
             pixels[i + 3] = a;
         }
-    }
-
-    private sealed class FarToNearOrder : IComparer<(float Depth, Renderer Renderer)>
-    {
-        public int Compare((float Depth, Renderer Renderer) x, (float Depth, Renderer Renderer) y) => y.Depth.CompareTo(x.Depth);
     }
 
     private readonly record struct ClipVertex(Vector4 Position, Vector2 Uv);

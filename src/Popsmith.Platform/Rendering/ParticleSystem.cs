@@ -42,6 +42,8 @@ public sealed class ParticleSystem : Behaviour
     private float _emissionRate = 10f;
     private int _burstCount;
     private float _coneAngle = 25f;
+    private const int InitialCapacity = 16;
+
     private int _maxParticles = 200;
     private bool _fadeOut = true;
 
@@ -266,6 +268,15 @@ public sealed class ParticleSystem : Behaviour
     protected override void OnEnable()
     {
         base.OnEnable();
+
+        // The first burst usually comes in the middle of play (a bubble's pop): its storage is made here,
+        // while the object is being set up, so that emitting allocates nothing.
+        _random ??= new Random(Interlocked.Increment(ref _seedCounter));
+        if (_particles.Length == 0)
+        {
+            _particles = new Particle[Math.Min(InitialCapacity, _maxParticles)];
+        }
+
         Engine.Current.GetSystem<AnimationSystem>().Add(this);
         if (_playOnAwake)
         {
@@ -329,7 +340,7 @@ public sealed class ParticleSystem : Behaviour
 
         if (_particles.Length <= _count)
         {
-            Array.Resize(ref _particles, Math.Min(Math.Max(16, _particles.Length * 2), _maxParticles));
+            Array.Resize(ref _particles, Math.Min(Math.Max(InitialCapacity, _particles.Length * 2), _maxParticles));
         }
 
         _random ??= new Random(Interlocked.Increment(ref _seedCounter));

@@ -14,6 +14,9 @@ public sealed class RenderTarget : TextureSource
     [NonSerialized]
     private byte[] _cpuPixels = [];
 
+    [NonSerialized]
+    private float[] _cpuDepth = [];
+
     public RenderTarget()
         : base("RenderTarget")
     {
@@ -50,6 +53,25 @@ public sealed class RenderTarget : TextureSource
             }
 
             return _cpuPixels;
+        }
+    }
+
+    /// <summary>
+    /// The CPU renderer's depth buffer for this target. It lives with the target, not the renderer: one
+    /// renderer draws pictures of several sizes in turn, and a buffer shared between them would be thrown
+    /// away and made again (a large-object allocation) at every switch of size.
+    /// </summary>
+    internal float[] CpuDepth
+    {
+        get
+        {
+            var length = Width * Height;
+            if (_cpuDepth.Length != length)
+            {
+                _cpuDepth = new float[length];
+            }
+
+            return _cpuDepth;
         }
     }
 

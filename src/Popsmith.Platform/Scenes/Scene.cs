@@ -187,7 +187,7 @@ public sealed class Scene
             return;
         }
 
-        var components = node.Components.ToArray();
+        using var components = new ListSnapshot<Component>(node.Components);
         foreach (var component in components)
         {
             if (component.IsDestroyed || !node.ActiveInHierarchy)
@@ -198,7 +198,8 @@ public sealed class Scene
             Wake(component);
         }
 
-        foreach (var child in node.Transform.Children.ToArray())
+        using var children = new ListSnapshot<Transform>(node.Transform.Children);
+        foreach (var child in children)
         {
             if (child.GameObject.ActiveSelf)
             {
@@ -215,7 +216,8 @@ public sealed class Scene
             return;
         }
 
-        foreach (var component in node.Components.ToArray())
+        using var components = new ListSnapshot<Component>(node.Components);
+        foreach (var component in components)
         {
             if (!component.Awoken)
             {
@@ -231,7 +233,8 @@ public sealed class Scene
             component.OnAttachedActivationChanged(false);
         }
 
-        foreach (var child in node.Transform.Children.ToArray())
+        using var children = new ListSnapshot<Transform>(node.Transform.Children);
+        foreach (var child in children)
         {
             if (child.GameObject.ActiveSelf)
             {
@@ -366,13 +369,15 @@ public sealed class Scene
 
     private void DestroyTree(GameObject node)
     {
-        foreach (var child in node.Transform.Children.ToArray())
+        using var children = new ListSnapshot<Transform>(node.Transform.Children);
+        foreach (var child in children)
         {
             DestroyTree(child.GameObject);
         }
 
         var wasActive = node.ActiveInHierarchy;
-        foreach (var component in node.Components.ToArray())
+        using var components = new ListSnapshot<Component>(node.Components);
+        foreach (var component in components)
         {
             if (component is Transform || component.IsDestroyed)
             {

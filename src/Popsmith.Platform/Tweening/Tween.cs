@@ -42,7 +42,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     /// <summary>Tweens a float from a fixed start; each step hands the value to the callback.</summary>
     public static Tween Value(float from, float to, float duration, Action<float> onStep) =>
-        To(() => from, onStep, to, duration);
+        Start(ValueTween<float, FloatMath>.RentFrom(from, onStep, to), duration);
 
     /// <summary>An empty sequence that takes tweens until its first update.</summary>
     public static Sequence Sequence() => new(Register(SequenceRecord.Rent(), null));

@@ -16,11 +16,22 @@ internal sealed class ValueTween<T, TMath> : TweenRecord
     private Action<object, T>? _setOn;
     private T _start = default!;
     private T _end = default!;
+    private bool _fixedStart;
 
     public static ValueTween<T, TMath> Rent(Func<T> get, Action<T> set, T end)
     {
         var record = Rent(end);
         record._get = get;
+        record._set = set;
+        return record;
+    }
+
+    /// <summary>From a start given now rather than read when the tween begins: no getter, so no closure.</summary>
+    public static ValueTween<T, TMath> RentFrom(T start, Action<T> set, T end)
+    {
+        var record = Rent(end);
+        record._start = start;
+        record._fixedStart = true;
         record._set = set;
         return record;
     }
@@ -41,7 +52,13 @@ internal sealed class ValueTween<T, TMath> : TweenRecord
         return record;
     }
 
-    protected override void CaptureStart() => _start = _get is not null ? _get() : _getOn!(_state!);
+    protected override void CaptureStart()
+    {
+        if (!_fixedStart)
+        {
+            _start = _get is not null ? _get() : _getOn!(_state!);
+        }
+    }
 
     protected override void Apply(float progress)
     {
@@ -70,6 +87,7 @@ internal sealed class ValueTween<T, TMath> : TweenRecord
         _setOn = null;
         _start = default!;
         _end = default!;
+        _fixedStart = false;
         Pool.Push(this);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Physics;
 using Popsmith.Platform.Scenes;
@@ -25,7 +26,8 @@ public sealed class EventSystem : IPointerEventStage
     private readonly List<IPointerRaycaster> _raycasters = [];
     private readonly List<GameObject> _newHovered = [];
     private readonly PointerEventData _pointer;
-    private readonly WorldHitOrder _worldHitOrder = new();
+    // Sorting through an IComparer wraps it in a fresh delegate on every call; a cached comparison does not.
+    private static readonly Comparison<RaycastResult> WorldHitOrder = CompareWorldHits;
     private GameObject? _selected;
 
     public EventSystem() => _pointer = new PointerEventData(this);
@@ -82,7 +84,7 @@ public sealed class EventSystem : IPointerEventStage
             }
         }
 
-        _worldHits.Sort(_worldHitOrder);
+        CollectionsMarshal.AsSpan(_worldHits).Sort(WorldHitOrder);
         results.AddRange(_worldHits);
         _worldHits.Clear();
         for (var i = 0; i < results.Count; i++)
@@ -332,9 +334,6 @@ public sealed class EventSystem : IPointerEventStage
         _elements.Clear();
     }
 
-    private sealed class WorldHitOrder : IComparer<RaycastResult>
-    {
-        public int Compare(RaycastResult x, RaycastResult y) =>
-            x.SortingOrder != y.SortingOrder ? y.SortingOrder.CompareTo(x.SortingOrder) : x.Distance.CompareTo(y.Distance);
-    }
+    private static int CompareWorldHits(RaycastResult x, RaycastResult y) =>
+        x.SortingOrder != y.SortingOrder ? y.SortingOrder.CompareTo(x.SortingOrder) : x.Distance.CompareTo(y.Distance);
 }

@@ -93,6 +93,7 @@ public class AutoplayTests
         Assert.True(
             allocated is >= 0 and <= AllocationBudgetBytesPerFrame,
             $"{allocated} bytes allocated per playing frame, over the budget of {AllocationBudgetBytesPerFrame}: {run}");
+        Assert.True(summary.GetProperty("collections").TryGetInt32(out _), run.ToString());
     }
 
     private static void AssertStagePictures(string folder, int level, (int Width, int Height)? expectedSize)

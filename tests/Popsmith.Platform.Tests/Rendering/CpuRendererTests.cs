@@ -65,6 +65,27 @@ public sealed class CpuRendererTests : IDisposable
     }
 
     [Fact]
+    public void Cameras_of_different_sizes_drawn_in_turn_each_keep_their_own_depth()
+    {
+        // The near card covers the middle; the far one fills the view. Drawn alternately, a depth buffer left
+        // over from the other size would let the far card through or hide it.
+        var small = RenderFixture.MakeCamera(size: 8);
+        var large = RenderFixture.MakeCamera(size: 32);
+        RenderFixture.MakeCard(new Vector3(0f, 0f, 1f), 0.3f, Color.Red);
+        RenderFixture.MakeCard(new Vector3(0f, 0f, 3f), 5f, Color.Blue);
+
+        var smallAlone = RenderFixture.Shoot(small);
+        var largeAlone = RenderFixture.Shoot(large);
+        var smallAgain = RenderFixture.Shoot(small);
+        var largeAgain = RenderFixture.Shoot(large);
+
+        Assert.Equal(smallAlone.CountOf(Color.Red), smallAgain.CountOf(Color.Red));
+        Assert.Equal(largeAlone.CountOf(Color.Red), largeAgain.CountOf(Color.Red));
+        Assert.True(smallAgain.Is(4, 4, Color.Red) && smallAgain.Is(0, 0, Color.Blue));
+        Assert.True(largeAgain.Is(16, 16, Color.Red) && largeAgain.Is(0, 0, Color.Blue));
+    }
+
+    [Fact]
     public void A_card_crossing_the_camera_plane_is_clipped_not_lost()
     {
         var camera = RenderFixture.MakeCamera();

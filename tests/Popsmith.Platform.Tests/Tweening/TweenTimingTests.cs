@@ -79,6 +79,20 @@ public sealed class TweenTimingTests : IDisposable
         Assert.Equal([2.5f, 3f, 3.5f, 4f], seen.Select(v => MathF.Round(v, 4)));
     }
 
+    [Fact]
+    public void A_tween_from_a_fixed_start_hands_its_record_on_to_a_getter_tween_that_reads_its_own_start()
+    {
+        Tween.Value(50f, 60f, 0.1f, _ => { }).SetEase(Ease.Linear);
+        _host.StepFrames(4, Step);
+
+        // The finished record goes back to its pool and serves the next float tween.
+        var seen = new List<float>();
+        Tween.To(() => 2f, seen.Add, 4f, 0.2f).SetEase(Ease.Linear);
+        _host.StepFrames(6, Step);
+
+        Assert.Equal([2.5f, 3f, 3.5f, 4f], seen.Select(v => MathF.Round(v, 4)));
+    }
+
     // Linear 0 -> 1 over 1 s played 3 times: the value a quarter into each play, and at the end.
     [Theory]
     [InlineData(LoopType.Restart, 0.25f, 0.25f, 0.25f, 1f)]
