@@ -17,7 +17,27 @@ internal sealed partial class Forge
         ["Volume"] = 13,
         ["Press"] = 14,
         ["FX"] = 15,
+        ["Flying"] = 16,
+        ["TapZone"] = 17,
     };
+
+    /// <summary>
+    /// A flying piece and a cup's tap zone touch nothing: the piece neither knocks the pile nor catches on a
+    /// wall on its way, and the zone only catches the pointer.
+    /// </summary>
+    private static JsonArray IgnoredLayerPairs()
+    {
+        var pairs = new JsonArray();
+        foreach (var loner in new[] { SceneLayers["Flying"], SceneLayers["TapZone"] })
+        {
+            for (var other = 0; other < 32; other++)
+            {
+                pairs.Add(new JsonObject { ["A"] = loner, ["B"] = other });
+            }
+        }
+
+        return pairs;
+    }
 
     private static int Mask(params string[] layers)
     {
@@ -69,14 +89,13 @@ internal sealed partial class Forge
             Table(),
             LevelRoot(),
             Press(),
-            Trigger("MeasureVolume", new Vector3(0f, 0.75f, 0f), new Vector3(Layout.TrayHalf * 2f, 1.2f, Layout.TrayHalf * 2f), "measure_volume", Comp("ProgressHelper", new JsonObject { ["_cam"] = Ref("measure_camera", "Camera") })),
+            // Low over the tray floor: a piece enters it as it lands, so both looks of a measurement see
+            // it at rest, and no landing goes unmeasured.
+            Trigger("MeasureVolume", new Vector3(0f, Layout.TrayFloorTop + (Layout.MeasureVolumeHeight * 0.5f), 0f), new Vector3(Layout.TrayHalf * 2f, Layout.MeasureVolumeHeight, Layout.TrayHalf * 2f), "measure_volume", Comp("ProgressHelper", new JsonObject { ["_cam"] = Ref("measure_camera", "Camera") })),
             Trigger("FloorClearer", new Vector3(0f, -4f, -1f), new Vector3(60f, 2f, 60f), "floor_clearer", Comp("PlasticClearer")),
             Targets(),
         };
-        for (var box = 0; box < Layout.BoxCount; box++)
-        {
-            world.Add(Box(box));
-        }
+        world.Add(Cups());
 
         var objects = new JsonArray
         {
@@ -96,7 +115,7 @@ internal sealed partial class Forge
 
     private static JsonObject Singletons() => Obj("Game", components:
     [
-        Comp("PhysicsSettings", new JsonObject { ["_gravity"] = V(Layout.Gravity) }),
+        Comp("PhysicsSettings", new JsonObject { ["_gravity"] = V(Layout.Gravity), ["_ignoredLayerPairs"] = IgnoredLayerPairs() }),
         Comp("CamerasManager"),
         Comp("GameManager", new JsonObject
         {
@@ -139,7 +158,8 @@ internal sealed partial class Forge
                     ["_fieldOfView"] = 45f, ["_nearClip"] = 5f, ["_farClip"] = 800f, ["_backgroundColor"] = Palette.Backgrounds[0],
                     ["_depth"] = 0f, ["_cullingMask"] = ~Mask("FX", "Volume"), ["_cameraStack"] = new JsonArray { Ref("result_camera", "Camera") },
                 }),
-                Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("Plastic", "Toy"), ["HitTriggers"] = false }),
+                // A cup catches a press anywhere on its tap zone, a trigger around glass, pile and rim.
+                Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("TapZone", "Toy"), ["HitTriggers"] = true }),
                 Comp("CameraUnit", new JsonObject { ["_cameraType"] = "mainCamera" }),
             ]),
         ]);
@@ -230,7 +250,15 @@ internal sealed partial class Forge
     private static JsonObject Press()
     {
         var hinge = new Vector3(Layout.TrayHalf + 0.45f, 0.75f, 0f);
-        var lidLength = (Layout.TrayHalf * 2f) + 0.6f;
+
+        // The lid reaches from the hinge past the far edge of the tray, so no corner of the base shows.
+        var trayOuter = Layout.TrayHalf + Layout.TrayWallThickness;
+        var lidLength = hinge.X + trayOuter + 0.05f;
+        const float lidThickness = 0.22f;
+
+        // The cap's shut pose turns it 95 degrees; the lid sits 5 degrees back on it so that it lies flat
+        // when shut, and its underside then rests on the top of the tray's walls.
+        var lidOffset = Layout.TrayWallHeight + (lidThickness * 0.5f) - hinge.Y;
         return Obj("Press", id: "press", components:
         [
             Comp("PopItMaker", new JsonObject
@@ -245,8 +273,11 @@ internal sealed partial class Forge
             BoxShape("Post", new Vector3(hinge.X + 0.1f, 0.4f, 0f), new Vector3(0.45f, 0.8f, lidLength), "press_body", "Press"),
             Obj("Cap", id: "press_cap", position: hinge, euler: new Vector3(0f, 0f, -20f), children:
             [
-                BoxShape("Lid", new Vector3(0f, lidLength * 0.5f, 0f), new Vector3(0.22f, lidLength, lidLength), "press_cap", "Press", collider: false),
-                Obj("TopForm", id: "top_form", position: new Vector3(0f, lidLength * 0.5f, 0f)),
+                Obj("LidPivot", euler: new Vector3(0f, 0f, -5f), children:
+                [
+                    BoxShape("Lid", new Vector3(lidOffset, lidLength * 0.5f, 0f), new Vector3(lidThickness, lidLength, lidLength), "press_cap", "Press", collider: false),
+                    Obj("TopForm", id: "top_form", position: new Vector3(lidOffset, lidLength * 0.5f, 0f)),
+                ]),
             ]),
             Obj("Steam", id: "press_steam", position: new Vector3(0f, 0.9f, 0f), layer: "Default", components:
             [
@@ -256,7 +287,7 @@ internal sealed partial class Forge
             Obj("ClearCollider", id: "clear_collider", position: new Vector3(0f, 1.6f, -1.5f), layer: "Volume", components:
             [
                 Comp("BoxCollider", new JsonObject { ["_size"] = V(11f, 3.2f, 13f), ["_isTrigger"] = true, ["_enabled"] = false }),
-                Comp("PlasticClearer"),
+                Comp("PlasticSweep"),
             ]),
         ]);
     }
@@ -366,6 +397,22 @@ internal sealed partial class Forge
         return taken;
     }
 
+    /// <summary>The boxes stand on a shelf that puts the level's cups in centred rows.</summary>
+    private static JsonObject Cups() => Obj(
+        "Cups",
+        id: "cup_shelf",
+        components:
+        [
+            Comp("CupShelf", new JsonObject
+            {
+                ["_cups"] = List(Enumerable.Range(0, Layout.BoxCount).Select(b => (JsonNode)Ref($"box{b}", "Transform"))),
+                ["_spacing"] = Layout.CupSpacing,
+                ["_rowDepth"] = Layout.CupRowDepth,
+                ["_backZ"] = Layout.CupBackZ,
+            }),
+        ],
+        children: [.. Enumerable.Range(0, Layout.BoxCount).Select(Box)]);
+
     private static JsonObject Box(int box)
     {
         var pieces = new List<JsonObject>();
@@ -399,7 +446,7 @@ internal sealed partial class Forge
         return Obj(
             $"Box{box}",
             id: $"box{box}",
-            position: new Vector3(Layout.BoxX[box], 0f, Layout.BoxZ[box]),
+            position: new Vector3((box - 2) * Layout.CupSpacing, 0f, Layout.CupBackZ),
             components:
             [
                 Comp("BoxController", new JsonObject
@@ -411,6 +458,10 @@ internal sealed partial class Forge
             children: [cup, .. pieces]);
     }
 
+    /// <summary>
+    /// A cup: glass that squashes and shakes, walls that hold the pile and do not move, and a zone a little
+    /// larger than the cup that catches a press on the glass, the pile or the rim.
+    /// </summary>
     private static JsonObject Cup(int box)
     {
         var inner = Layout.CupInner;
@@ -418,13 +469,39 @@ internal sealed partial class Forge
         var height = Layout.CupHeight;
         var outer = inner + (wall * 2f);
         var wallY = Layout.CupFloor + (height * 0.5f);
-        return Obj($"Cup{box}", id: $"cup{box}", layer: "Cup", components: [], children:
+        var rim = Layout.CupFloor + height;
+        var parts = new (string Name, Vector3 Position, Vector3 Size)[]
+        {
+            ("Bottom", new Vector3(0f, Layout.CupFloor * 0.5f, 0f), new Vector3(outer, Layout.CupFloor, outer)),
+            ("Front", new Vector3(0f, wallY, -(inner + wall) * 0.5f), new Vector3(outer, height, wall)),
+            ("Back", new Vector3(0f, wallY, (inner + wall) * 0.5f), new Vector3(outer, height, wall)),
+            ("Left", new Vector3(-(inner + wall) * 0.5f, wallY, 0f), new Vector3(wall, height, inner)),
+            ("Right", new Vector3((inner + wall) * 0.5f, wallY, 0f), new Vector3(wall, height, inner)),
+        };
+        var zone = new Vector3(outer + (Layout.CupTapMargin * 2f), rim + Layout.CupTapMargin, outer + (Layout.CupTapMargin * 2f));
+        return Obj($"Cup{box}", id: $"cup{box}", layer: "Cup", components:
         [
-            BoxShape("Bottom", new Vector3(0f, Layout.CupFloor * 0.5f, 0f), new Vector3(outer, Layout.CupFloor, outer), "cup", "Cup"),
-            BoxShape("Front", new Vector3(0f, wallY, -(inner + wall) * 0.5f), new Vector3(outer, height, wall), "cup", "Cup"),
-            BoxShape("Back", new Vector3(0f, wallY, (inner + wall) * 0.5f), new Vector3(outer, height, wall), "cup", "Cup"),
-            BoxShape("Left", new Vector3(-(inner + wall) * 0.5f, wallY, 0f), new Vector3(wall, height, inner), "cup", "Cup"),
-            BoxShape("Right", new Vector3((inner + wall) * 0.5f, wallY, 0f), new Vector3(wall, height, inner), "cup", "Cup"),
+            Comp("CupTap", new JsonObject
+            {
+                ["_pieces"] = List(Enumerable.Range(0, Layout.PiecesPerBox).Select(i => (JsonNode)Ref($"box{box}_piece{i}", "Tapable"))),
+                ["_glass"] = Ref($"cup{box}_glass", "Transform"),
+                ["_shelf"] = Ref("cup_shelf", "CupShelf"),
+                ["_sound"] = Ref($"cup{box}", "AudioSource"),
+                ["_tapClip"] = Asset("sounds/tap.json"),
+                ["_emptyClip"] = Asset("sounds/empty.json"),
+                ["_halfInner"] = (inner * 0.5f) + 0.05f,
+                ["_rimHeight"] = rim + 0.1f,
+                ["_flyingLayer"] = SceneLayers["Flying"],
+            }),
+            Comp("AudioSource", new JsonObject { ["_clip"] = Asset("sounds/tap.json"), ["_playOnAwake"] = false }),
+        ], children:
+        [
+            Obj("Glass", id: $"cup{box}_glass", layer: "Cup", children: [.. parts.Select(p => BoxShape(p.Name, p.Position, p.Size, "cup", "Cup", collider: false))]),
+            Obj("Walls", layer: "Cup", children: [.. parts.Select(p => Obj(p.Name, position: p.Position, scale: p.Size, layer: "Cup", components: [Comp("BoxCollider", new JsonObject { ["_size"] = V(1f, 1f, 1f) })]))]),
+            Obj("TapZone", position: new Vector3(0f, zone.Y * 0.5f, 0f), layer: "TapZone", components:
+            [
+                Comp("BoxCollider", new JsonObject { ["_size"] = V(zone), ["_isTrigger"] = true }),
+            ]),
         ]);
     }
 }

@@ -176,7 +176,7 @@ internal sealed partial class Forge
     {
         var name = ToyName(shape);
         var half = Layout.TrayHalf;
-        var wallThickness = 0.3f;
+        var wallThickness = Layout.TrayWallThickness;
         var wallY = Layout.TrayWallHeight * 0.5f;
         JsonObject Block(string blockName, Vector3 position, Vector3 size, string material, string layer = "Mould") => Obj(
             blockName,

@@ -105,6 +105,9 @@ internal sealed partial class Forge(string root)
             });
         }
 
+        // A cup's answers: a soft high tock when a piece leaves, a dull low knock when it is empty.
+        Write("sounds/tap.json", new JsonObject { ["type"] = "AudioClip", ["generator"] = "pop", ["frequency"] = 760f, ["seconds"] = 0.06f, ["drop"] = 0.45f, ["volume"] = 0.45f });
+        Write("sounds/empty.json", new JsonObject { ["type"] = "AudioClip", ["generator"] = "pop", ["frequency"] = 210f, ["seconds"] = 0.14f, ["drop"] = 0.25f, ["volume"] = 0.5f });
         Write("sounds/click.json", new JsonObject { ["type"] = "AudioClip", ["generator"] = "pop", ["frequency"] = 900f, ["seconds"] = 0.04f, ["drop"] = 0.3f, ["volume"] = 0.35f });
     }
 

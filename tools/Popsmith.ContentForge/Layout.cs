@@ -24,9 +24,13 @@ internal static class Layout
     public const int BoxCount = 5;
     public const int PiecesPerBox = 20;
 
-    // Boxes deal colours centre first: two in the back row, then the middle of the front row, then its ends.
-    public static readonly float[] BoxX = [-0.84f, 0.84f, 0f, -1.68f, 1.68f];
-    public static readonly float[] BoxZ = [-3.0f, -3.0f, -4.62f, -4.62f, -4.62f];
+    /// <summary>The cups stand in centred rows in front of the mould (the shelf arranges them per level).</summary>
+    public const float CupSpacing = 1.9f;
+    public const float CupRowDepth = 2.0f;
+    public const float CupBackZ = -3.1f;
+
+    /// <summary>How far past the glass a press still counts as on the cup.</summary>
+    public const float CupTapMargin = 0.12f;
 
     public const float CupInner = 1.36f;
     public const float CupWall = 0.12f;
@@ -36,6 +40,10 @@ internal static class Layout
     public const float TrayHalf = 1.8f;
     public const float TrayWallHeight = 0.55f;
     public const float TrayFloorTop = 0.12f;
+    public const float TrayWallThickness = 0.3f;
+
+    /// <summary>The measuring volume rises this far over the tray floor: about two pieces lying on each other.</summary>
+    public const float MeasureVolumeHeight = 0.5f;
     public const float CavitySize = 2.8f;
 
     public const float PieceSize = 0.62f;
