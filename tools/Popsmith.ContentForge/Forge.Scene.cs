@@ -399,7 +399,7 @@ internal sealed partial class Forge
 
     /// <summary>The boxes stand on a shelf that puts the level's cups in centred rows.</summary>
     private static JsonObject Cups() => Obj(
-        "Cups",
+        "Shelf",
         id: "cup_shelf",
         components:
         [

@@ -23,7 +23,7 @@ internal sealed class AutoplayReport
         _simSeconds += outcome.SimSeconds;
         _output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{{\"level\":{outcome.Level},\"won\":{Bool(outcome.Won)},\"simSeconds\":{outcome.SimSeconds:0.###},\"frames\":{outcome.Frames}}}"));
+            $"{{\"level\":{outcome.Level},\"won\":{Bool(outcome.Won)},\"simSeconds\":{outcome.SimSeconds:0.###},\"frames\":{outcome.Frames},\"taps\":{outcome.Making.Taps},\"answered\":{outcome.Making.Answered},\"spilled\":{outcome.Making.Spilled},\"coverage\":{outcome.Making.Coverage:0.###}}}"));
         _output.Flush();
     }
 

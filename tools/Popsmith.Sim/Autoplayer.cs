@@ -44,6 +44,8 @@ internal sealed class Autoplayer
     private AllocationMeter? _metering;
     private string _stage = "";
     private int _cupTurn;
+    private MakingFigures _making;
+    private readonly CavityWatch _cavity = new();
 
     private readonly TextWriter? _trace;
 
@@ -68,6 +70,7 @@ internal sealed class Autoplayer
     public LevelOutcome PlayLevel(int shownLevel)
     {
         _levelFrames = 0;
+        _making = default;
         _fill.Restart();
         _shots?.StartLevel(shownLevel);
         var won = false;
@@ -86,7 +89,7 @@ internal sealed class Autoplayer
         }
 
         _metering = null;
-        return new LevelOutcome(shownLevel, won, LevelSeconds, _levelFrames, problem);
+        return new LevelOutcome(shownLevel, won, LevelSeconds, _levelFrames, problem, _making);
     }
 
     private bool DismissMenu()
@@ -124,6 +127,7 @@ internal sealed class Autoplayer
         Trace("materials stage");
         _metering = _allocations.Materials;
         var taps = 0;
+        var answeredBefore = AnsweredSoFar();
         var halfShot = false;
         var nextTap = LevelSeconds + FirstTapDelay;
         GameObject? popIt = null;
@@ -136,6 +140,11 @@ internal sealed class Autoplayer
             }
 
             Frame();
+            if (_fill.IsFull)
+            {
+                _cavity.Look();
+            }
+
             if (!halfShot && (FilledPixels >= HalfFullPixels || (!_fill.IsWatching && taps >= HalfFullTapsGuess)))
             {
                 halfShot = true;
@@ -144,11 +153,13 @@ internal sealed class Autoplayer
         }
 
         _metering = null;
+        _making = new MakingFigures(taps, AnsweredSoFar() - answeredBefore, -1, -1f);
         if (TimedOut)
         {
             return false;
         }
 
+        _making = _making with { Spilled = _cavity.CountSpilled(), Coverage = _cavity.Coverage };
         _stage = "press";
         Trace($"mould full ({_fill.WhitePixels} white pixels), press");
         if (popIt is null)
@@ -248,6 +259,7 @@ internal sealed class Autoplayer
         return false;
     }
 
+    /// <summary>Taps the next cup that still has plastic at the middle of its front glass, as a player would.</summary>
     private bool TapNextCup()
     {
         SceneReader.FindActive(SceneNames.CupPrefix, _found);
@@ -256,10 +268,9 @@ internal sealed class Autoplayer
             for (var tries = 0; tries < _found.Count; tries++)
             {
                 var cup = _found[_cupTurn++ % _found.Count];
-                var piece = SceneReader.TopPieceIn(cup);
-                if (piece is not null && _scene.TryGetScreenPoint(piece, out var point))
+                if (SceneReader.TopPieceIn(cup) is not null && _scene.TryGetFrontGlassPoint(cup, out var point))
                 {
-                    Trace($"tap {piece.Name} in {cup.Name} at {Format(point)}, white pixels {_fill.WhitePixels}");
+                    Trace($"tap the front glass of {cup.Name} at {Format(point)}, white pixels {_fill.WhitePixels}");
                     _host.Input.Tap(point.X, point.Y);
                     return true;
                 }
@@ -271,6 +282,20 @@ internal sealed class Autoplayer
         {
             _found.Clear();
         }
+    }
+
+    /// <summary>Taps that sent a piece so far, summed over the cups' own counts.</summary>
+    private int AnsweredSoFar()
+    {
+        SceneReader.FindActive(SceneNames.CupPrefix, _found);
+        var answered = 0;
+        foreach (var cup in _found)
+        {
+            answered += cup.GetComponent<CupTap>()?.Answered ?? 0;
+        }
+
+        _found.Clear();
+        return answered;
     }
 
     private bool AnyPlasticLeft()

@@ -15,6 +15,15 @@ internal static class SceneNames
     /// <summary>How far from the cup's centre line, in the cup's own units, a piece still counts as in it.</summary>
     public const float CupHalfWidth = 0.75f;
 
+    /// <summary>Above this height, in the cup's own units, a piece has left the cup (it is flying).</summary>
+    public const float CupRimHeight = 1.6f;
+
+    /// <summary>A cup's front glass, below the cup: where the autoplay taps it.</summary>
+    public const string FrontGlass = "Glass/Front";
+
+    /// <summary>The mould's white cavity floor, which the plastic should cover.</summary>
+    public const string Cavity = "Cavity";
+
     /// <summary>The finished toy, which appears when the press opens.</summary>
     public const string PopItPrefix = "PopIt";
 

@@ -81,7 +81,7 @@ internal sealed class SceneReader
             }
 
             var local = cup.Transform.InverseTransformPoint(piece.Transform.Position);
-            if (MathF.Abs(local.X) < SceneNames.CupHalfWidth && MathF.Abs(local.Z) < SceneNames.CupHalfWidth && local.Y > -0.05f && local.Y > topHeight)
+            if (IsInCup(cup, piece) && local.Y > topHeight)
             {
                 topHeight = local.Y;
                 top = piece;
@@ -89,6 +89,32 @@ internal sealed class SceneReader
         }
 
         return top;
+    }
+
+    /// <summary>Whether a piece stands inside a cup's walls, by place in the cup's own units.</summary>
+    public static bool IsInCup(GameObject cup, GameObject piece)
+    {
+        var local = cup.Transform.InverseTransformPoint(piece.Transform.Position);
+        return MathF.Abs(local.X) < SceneNames.CupHalfWidth && MathF.Abs(local.Z) < SceneNames.CupHalfWidth && local.Y > -0.05f && local.Y < SceneNames.CupRimHeight;
+    }
+
+    /// <summary>The middle of a cup's front glass on the screen, where a player taps it.</summary>
+    public bool TryGetFrontGlassPoint(GameObject cup, out Vector2 point)
+    {
+        point = default;
+        var glass = cup.Transform.Find(SceneNames.FrontGlass);
+        var camera = Camera.Main;
+        if (glass is null || camera is null)
+        {
+            return false;
+        }
+
+        var screen = camera.WorldToScreenPoint(glass.Position);
+        point = new Vector2(screen.X, screen.Y);
+        var input = Engine.Input;
+        return screen.Z > camera.NearClip
+            && point.X >= 0f && point.X < input.ScreenWidth
+            && point.Y >= 0f && point.Y < input.ScreenHeight;
     }
 
     /// <summary>
