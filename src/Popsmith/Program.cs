@@ -3,11 +3,15 @@ using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Raylib.Hosting;
 using Popsmith.Platform.Services;
 using Popsmith.Platform.Storage;
+using Popsmith.Platform.UI;
 
 namespace Popsmith;
 
 internal static class Program
 {
+    /// <summary>The exit code of a copy that did not play because another one holds the data folder.</summary>
+    private const int AnotherCopyExitCode = 4;
+
     private static int Main(string[] args)
     {
         // --help and --version answer before anything looks for a display.
@@ -78,11 +82,21 @@ internal static class Program
             hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
         }
 
+        // Whatever state the data folder is in, the game starts: in memory if it must.
+        using var data = DataFolderSession.Start(null);
         using var host = RaylibHost.TryOpen(hostOptions, out var failure);
         if (host is null)
         {
             Console.Error.WriteLine(failure);
             return DisplayCheck.NoDisplayExitCode;
+        }
+
+        // A second copy on the same folder shows why it does not play, and nothing else.
+        if (data.AnotherCopyRuns)
+        {
+            NoticeBanner.Attach().Permanent = true;
+            host.Run();
+            return AnotherCopyExitCode;
         }
 
         // A scene that does not load is logged problem by problem and the window closes again.
@@ -91,6 +105,7 @@ internal static class Program
             return 1;
         }
 
+        NoticeBanner.Attach();
         host.Run();
         return 0;
     }

@@ -11,17 +11,24 @@ internal static class AutoplayRun
 {
     private const string LogFileName = "popsmith.log";
 
+    /// <summary>The exit code of a run that did not play because a copy of the game holds the data folder.</summary>
+    public const int AnotherCopyExitCode = 4;
+
     public static int Execute(AutoplayOptions options, TextWriter output, TextWriter errors)
     {
-        // Saves and logs go to the run's own folder, never the player's.
-        Directory.CreateDirectory(options.DataDirectory);
+        // Saves and logs go to the run's own folder, never the player's; it starts up as the game does.
         DataFolder.Use(options.DataDirectory);
         KeyValueStore.CloseShared();
-        Log.AddSink(new FileLogSink(DataFolder.FilePath(LogFileName)));
         var problems = new ProblemLogSink(errors);
         Log.AddSink(problems);
         try
         {
+            using var data = DataFolderSession.Start(LogFileName);
+            if (data.AnotherCopyRuns)
+            {
+                return AnotherCopyExitCode;
+            }
+
             return Play(options, output, errors);
         }
         finally
@@ -70,7 +77,7 @@ internal static class AutoplayRun
             var collectionsBefore = GarbageCollections.SoFar();
             for (var i = 0; i < options.Levels && host.IsRunning; i++)
             {
-                var outcome = player.PlayLevel(StoredProgress.Level() + 1);
+                var outcome = player.PlayLevel(StoredProgress.ShownLevel());
                 report.Level(outcome);
                 if (outcome.Problem is { } problem)
                 {

@@ -1,30 +1,16 @@
-using System.Text.Json;
-using Popsmith.Platform.Storage;
+using Orbane.PlayerStats;
 
 namespace Popsmith.Sim;
 
-/// <summary>The stored level number, read from the saved record in the store the game writes to.</summary>
+/// <summary>
+/// The stored level number, read by the game's own statistics (the same load, the same checks and the same
+/// keeping aside of unreadable text), so the autoplay can never report a level the game would not play.
+/// </summary>
 internal static class StoredProgress
 {
-    private const string DataKey = "PlayerData";
+    /// <summary>The level to play next, counted from 0.</summary>
+    public static int Level() => PlayerStatistics.Level;
 
-    /// <summary>The level to play next, counted from 0; 0 while nothing (or nothing readable) is stored.</summary>
-    public static int Level()
-    {
-        var text = KeyValueStore.Shared.GetString(DataKey, "");
-        if (text.Length == 0)
-        {
-            return 0;
-        }
-
-        try
-        {
-            using var record = JsonDocument.Parse(text);
-            return record.RootElement.TryGetProperty("level", out var level) && level.TryGetInt32(out var value) ? value : 0;
-        }
-        catch (JsonException)
-        {
-            return 0;
-        }
-    }
+    /// <summary>The level to play next as the player counts it, from 1.</summary>
+    public static int ShownLevel() => Level() == int.MaxValue ? int.MaxValue : Level() + 1;
 }

@@ -17,13 +17,24 @@ public sealed class LevelsData : Asset
 
     /// <summary>
     /// The level for a stored level number. The pool is drawn at every call, so the same number built again
-    /// (after a loss or a restart) can give another pool level.
+    /// (after a loss or a restart) can give another pool level. Any number gets a level: one below 0 (which
+    /// play never stores) gets the first level, and a catalogue without a pool keeps to its last authored level.
     /// </summary>
     public LevelsSetting GetLevel(int level)
     {
-        if (level < _levels.Length)
+        if (level < 0 && _levels.Length > 0)
+        {
+            return _levels[0];
+        }
+
+        if (level >= 0 && level < _levels.Length)
         {
             return _levels[level];
+        }
+
+        if (_randomPool.Length == 0)
+        {
+            return _levels.Length > 0 ? _levels[^1] : throw new InvalidOperationException("The level catalogue holds no level at all.");
         }
 
         return _randomPool[SharedRandom.Range(0, _randomPool.Length)];

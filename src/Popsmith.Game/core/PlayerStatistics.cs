@@ -14,8 +14,14 @@ public static class PlayerStatistics
 {
     public const string DataKey = "PlayerData";
 
-    /// <summary>Where stored text that could not be read is kept, so a bad load never destroys it.</summary>
+    /// <summary>
+    /// The series under which stored values that could not be read are kept, byte for byte, so a bad load
+    /// never destroys them: "PlayerData.unreadable.1", ".2", ... in the order they were found.
+    /// </summary>
     public const string UnreadableDataKey = "PlayerData.unreadable";
+
+    /// <summary>How many unreadable values are kept; the oldest is dropped when one more is found.</summary>
+    public const int MaxUnreadableKept = 10;
 
     private const int MaxKeys = 3;
 
@@ -115,7 +121,8 @@ public static class PlayerStatistics
         }
     }
 
-    public static void UpLevel() => Level += 1;
+    /// <summary>The level rises by one; at the largest number a level can hold it stays there instead of wrapping round.</summary>
+    public static void UpLevel() => Level = Level == int.MaxValue ? int.MaxValue : Level + 1;
 
     public static void AddKey()
     {
@@ -188,22 +195,39 @@ public static class PlayerStatistics
 
     private static Data? ReadStored()
     {
+        var store = KeyValueStore.Shared;
         try
         {
+            if (store.HasKey(DataKey) && !store.HoldsText(DataKey))
+            {
+                throw new RecordFormatException("the stored value is not UTF-8 text");
+            }
+
             var stored = SaveUtil.GetObjectValue<Data>(DataKey);
             stored?.CheckRanges();
             return stored;
         }
         catch (RecordFormatException problem)
         {
-            var text = KeyValueStore.Shared.GetString(DataKey, "");
-            KeyValueStore.Shared.SetString(UnreadableDataKey, text);
-            Log.Warning($"Saved progress under \"{DataKey}\" is not readable ({problem.Message}); the text is kept under \"{UnreadableDataKey}\" and a new game starts.");
+            var kept = store.KeepAside(DataKey, UnreadableDataKey, MaxUnreadableKept);
+            Log.Warning($"Saved progress under \"{DataKey}\" is not readable ({problem.Message}); it is kept unchanged under \"{kept}\" (the last {MaxUnreadableKept} such are kept) and a new game starts.");
             return null;
         }
     }
 
-    private static void SaveData() => SaveUtil.SetObjectValue(DataKey, data);
+    private static void SaveData()
+    {
+        // The whole record at once, as SaveUtil writes it, but compared with the disk in the same transaction.
+        var written = data!;
+        var text = JsonRecord.Write(written);
+        var held = KeyValueStore.Shared.SetString(DataKey, text, ProgressGuard.Instance);
+        if (held != text && ProgressGuard.ReadOrNull(held) is { } further)
+        {
+            // Another copy of the game on the same data folder got further: play on from there.
+            data = further;
+            Log.Warning($"Saved progress on disk is further on (stored level {further.level}) than this run's (stored level {written.level}), as another copy of the game played on: the further progress is kept.");
+        }
+    }
 
     /// <summary>The saved record; its field names are its keys in storage, in this order.</summary>
     [Serializable]

@@ -25,7 +25,7 @@ public sealed class Window_Gameplay : WindowBase
         debugLoseLevel.OnClick.AddListener(GoToResultFail);
 
         // The stored level counts from 0; the player sees it from 1.
-        _levelText.Value = "LEVEL " + (PlayerStatistics.Level + 1).ToString(CultureInfo.InvariantCulture);
+        _levelText.Value = "LEVEL " + (PlayerStatistics.Level + 1L).ToString(CultureInfo.InvariantCulture);
     }
 
     public override void Hide()

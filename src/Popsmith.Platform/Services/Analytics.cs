@@ -57,33 +57,28 @@ public static class Analytics
             return;
         }
 
-        string path;
-        try
+        // A folder that cannot be used has already been told; the events still reach the game log.
+        var folder = DataFolder.TryEnsure();
+        if (folder is null)
         {
-            path = DataFolder.FilePath(LogFileName);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Fail(DataFolder.Path, exception);
+            _fileFailed = true;
             return;
         }
 
+        var path = Path.Combine(folder, LogFileName);
         try
         {
-            using var stream = DataFolder.OpenPrivateAppend(path);
-            stream.Write(ToJsonLine(reported));
+            // Opened for appending per event and written in one go, so processes sharing the file never
+            // write over each other's lines.
+            using var file = AppendOnlyFile.Open(path);
+            file.Write(ToJsonLine(reported));
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception exception) when (DataFolder.IsFolderFailure(exception))
         {
-            Fail(path, exception);
+            // One line per run: the events still reach the game log.
+            _fileFailed = true;
+            StorageReport.Note($"Analytics log \"{PlayerPath.Describe(path)}\" cannot be written ({DataFolder.Reason(exception)}); events go to the game log only.");
         }
-    }
-
-    private static void Fail(string path, Exception exception)
-    {
-        // One warning per run: the events still reach the game log.
-        _fileFailed = true;
-        Log.Warning($"Analytics log \"{path}\" cannot be written ({exception.Message}); events go to the game log only.");
     }
 
     private static byte[] ToJsonLine(ProgressionEvent reported)

@@ -120,6 +120,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly object _gate = new();
     private readonly byte[] _buffer = new byte[4096];
     private AppendOnlyFile _file;
+    private bool _failed;
 
     /// <summary>Opens the file, rotating it first if it is already full; throws when the file cannot be opened.</summary>
     public FileLogSink(string path, LogLevel minimum = LogLevel.Info, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
@@ -162,14 +163,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} [{Environment.ProcessId}] {message}\n";
         lock (_gate)
         {
-            var fits = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) <= _buffer.Length;
-            _file.Write(fits ? _buffer.AsSpan(0, System.Text.Encoding.UTF8.GetBytes(line, _buffer)) : System.Text.Encoding.UTF8.GetBytes(line));
-            if (_file.Length >= MaxBytes)
+            if (_failed)
             {
-                _file.Dispose();
-                Rotate();
-                _file = AppendOnlyFile.Open(Path);
+                return;
             }
+
+            try
+            {
+                WriteLine(line);
+            }
+            catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not stop the game: the terminal still gets the warnings and errors.
+                _failed = true;
+            }
+        }
+    }
+
+    private void WriteLine(string line)
+    {
+        var fits = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) <= _buffer.Length;
+        _file.Write(fits ? _buffer.AsSpan(0, System.Text.Encoding.UTF8.GetBytes(line, _buffer)) : System.Text.Encoding.UTF8.GetBytes(line));
+        if (_file.Length >= MaxBytes)
+        {
+            _file.Dispose();
+            Rotate();
+            _file = AppendOnlyFile.Open(Path);
         }
     }
 

@@ -7,21 +7,30 @@ namespace Popsmith.Platform.Storage;
 /// </summary>
 public static class DataFolder
 {
+    public const UnixFileMode UserOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    public const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private const string FolderName = "popsmith";
 
-    private const UnixFileMode UserOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-
-    private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     private static string? _override;
+    private static string? _failedPath;
 
     /// <summary>Where the data lives now; the folder may not exist yet (see <see cref="Ensure"/>).</summary>
     public static string Path => _override ?? DefaultPath();
 
     /// <summary>Points the data folder elsewhere for the rest of the run; null goes back to the player's folder.</summary>
-    public static void Use(string? path) => _override = path is null ? null : System.IO.Path.GetFullPath(path);
+    public static void Use(string? path)
+    {
+        _override = path is null ? null : System.IO.Path.GetFullPath(path);
+        _failedPath = null;
+        StorageReport.Reset();
+    }
 
-    public static string DefaultPath()
+    public static string DefaultPath() => System.IO.Path.Combine(DataHome(), FolderName);
+
+    /// <summary>The folder the data folder lives in: named in messages instead of the full path, which carries the user's name.</summary>
+    public static string DataHome()
     {
         if (OperatingSystem.IsLinux())
         {
@@ -32,15 +41,16 @@ public static class DataFolder
                 dataHome = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
             }
 
-            return System.IO.Path.Combine(dataHome, FolderName);
+            return dataHome;
         }
 
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName);
+        return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
     }
 
     /// <summary>
-    /// Creates the folder if needed, readable by the user only, and returns its path. A folder that exists is
-    /// left as it is: a host may point the data at a folder it shares with other things.
+    /// Creates the folder if needed (with any missing parents), readable by the user only whatever the umask,
+    /// and returns its path. A folder that exists is left as it is: a host may point the data at a folder it
+    /// shares with other things.
     /// </summary>
     public static string Ensure()
     {
@@ -53,13 +63,59 @@ public static class DataFolder
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(path);
+            return path;
         }
-        else
+
+        // Every folder made on the way gets the same private mode, whatever the umask takes off.
+        var missing = new Stack<string>();
+        for (var current = path; !Directory.Exists(current); current = System.IO.Path.GetDirectoryName(current)!)
         {
-            Directory.CreateDirectory(path, UserOnlyFolder);
+            if (File.Exists(current))
+            {
+                throw new FolderBlockedException("a file stands where a folder should be");
+            }
+
+            missing.Push(current);
+        }
+
+        while (missing.Count > 0)
+        {
+            var folder = missing.Pop();
+            Directory.CreateDirectory(folder, UserOnlyFolder);
+            File.SetUnixFileMode(folder, UserOnlyFolder);
         }
 
         return path;
+    }
+
+    /// <summary>
+    /// The folder, created if needed, or null when it cannot be made or used; the first failure for a
+    /// folder is told once (log and screen), later callers just get null.
+    /// </summary>
+    public static string? TryEnsure()
+    {
+        var path = Path;
+        if (_failedPath == path)
+        {
+            return null;
+        }
+
+        try
+        {
+            Ensure();
+            if (!Directory.Exists(path))
+            {
+                throw new IOException("it is not a folder");
+            }
+
+            return path;
+        }
+        catch (Exception problem) when (IsFolderFailure(problem))
+        {
+            _failedPath = path;
+            StorageReport.Tell($"Data folder \"{PlayerPath.Describe(path)}\" cannot be used ({Reason(problem)}): progress is kept in memory for this run and will not be saved.");
+            return null;
+        }
     }
 
     /// <summary>The full path of a file in the data folder; the folder is created.</summary>
@@ -91,20 +147,49 @@ public static class DataFolder
         File.SetUnixFileMode(path, UserOnlyFile);
     }
 
-    /// <summary>Opens a file in the data folder for appending; it is created readable by the user only.</summary>
-    internal static FileStream OpenPrivateAppend(string path)
+    /// <summary>The short reason of an I/O failure, without the full path the exception's message carries.</summary>
+    public static string Reason(Exception problem)
     {
-        var options = new FileStreamOptions
+        var message = problem.Message;
+        return problem switch
         {
-            Mode = FileMode.Append,
-            Access = FileAccess.Write,
-            Share = FileShare.ReadWrite,
+            FolderBlockedException => message,
+            UnauthorizedAccessException => "permission denied",
+            DirectoryNotFoundException => "a folder on its path is missing",
+            IOException when message.Contains("No space left", StringComparison.OrdinalIgnoreCase) => "no space left on the disk",
+            IOException when message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase) => "the disk is read-only",
+            IOException when message.Contains("Not a directory", StringComparison.OrdinalIgnoreCase) => "a file stands where a folder should be",
+            IOException when message.Contains("File exists", StringComparison.OrdinalIgnoreCase) => "a file stands where a folder should be",
+            IOException when message.Contains("already exists", StringComparison.OrdinalIgnoreCase) => "a file stands where a folder should be",
+            _ => StripPaths(message),
         };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UserOnlyFile;
-        }
+    }
 
-        return new FileStream(path, options);
+    internal static bool IsFolderFailure(Exception problem) => problem is IOException or UnauthorizedAccessException;
+
+    private static string StripPaths(string message)
+    {
+        // Exception messages quote the full path: keep the words around it only.
+        var start = message.IndexOf('\'', StringComparison.Ordinal);
+        var end = start < 0 ? -1 : message.IndexOf('\'', start + 1);
+        return start >= 0 && end > start ? (message[..start] + "'" + PlayerPath.Describe(message[(start + 1)..end]) + "'" + message[(end + 1)..]).TrimEnd('.') : message.TrimEnd('.');
+    }
+}
+
+/// <summary>Something other than a folder stands on the data folder's path.</summary>
+public sealed class FolderBlockedException : IOException
+{
+    public FolderBlockedException(string message)
+        : base(message)
+    {
+    }
+
+    public FolderBlockedException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+
+    public FolderBlockedException()
+    {
     }
 }

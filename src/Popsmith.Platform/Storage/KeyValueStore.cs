@@ -4,10 +4,12 @@ namespace Popsmith.Platform.Storage;
 
 /// <summary>
 /// The game's key-value store for small strings that persist between runs. Entries are held in memory and
-/// written through to an SQLite file in the data folder, one durable transaction per write. A file that
-/// cannot be opened or written (not a database, read-only, locked by another process, no folder) gives one
-/// warning naming the file; the game then plays on with its progress kept in memory for the rest of the run.
-/// Used from the main thread only.
+/// written through to an SQLite file in the data folder, one durable transaction per write. The store never
+/// loses what the file holds: a file that is damaged (not a database, broken pages, a table of another
+/// shape, a folder in its place) is moved aside under a dated name and a fresh one is started; a file that
+/// can be read but not written is read and the game plays on without saving; anything else (no folder, no
+/// space, another program holding the file) leaves the game playing in memory. Each case is told once, in
+/// the log and on screen. Used from the main thread only.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -19,13 +21,15 @@ public sealed class KeyValueStore : IDisposable
     private static KeyValueStore? _shared;
 
     private readonly Dictionary<string, string> _entries;
+    private readonly Dictionary<string, string> _notText;
     private SqliteKeyValueFile? _file;
 
-    private KeyValueStore(string? path, SqliteKeyValueFile? file, Dictionary<string, string> entries)
+    private KeyValueStore(string? path, SqliteKeyValueFile? file, StoredEntries entries)
     {
         Path = path;
         _file = file;
-        _entries = entries;
+        _entries = entries.Text;
+        _notText = entries.NotText;
     }
 
     /// <summary>
@@ -40,23 +44,35 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>True while writes reach the file; false once the store has fallen back to memory.</summary>
     public bool IsPersistent => _file is not null;
 
+    /// <summary>True when the file was read but cannot be written: progress is shown but not saved.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Where a damaged file was moved at opening, or null.</summary>
+    public string? MovedAsideTo { get; private set; }
+
     public static KeyValueStore Open(string path, int busyTimeoutSeconds = DefaultBusyTimeoutSeconds)
     {
-        SqliteKeyValueFile? file = null;
         try
         {
-            file = new SqliteKeyValueFile(path, busyTimeoutSeconds);
-            return new KeyValueStore(path, file, file.ReadAll());
+            var file = SqliteKeyValueFile.OpenForWriting(path, busyTimeoutSeconds);
+            return Over(path, file);
         }
-        catch (Exception exception) when (IsStorageFailure(exception))
+        catch (Exception problem) when (StoreFailure.IsDamage(problem))
         {
-            file?.Dispose();
-            Log.Warning($"Saved data \"{path}\" cannot be opened ({exception.Message}); progress is kept in memory for this run.");
-            return new KeyValueStore(path, null, new Dictionary<string, string>(StringComparer.Ordinal));
+            return MoveAsideAndStartAfresh(path, busyTimeoutSeconds, problem);
+        }
+        catch (Exception problem) when (StoreFailure.IsRefusedWrite(problem))
+        {
+            return OpenForReadingOnly(path, busyTimeoutSeconds, problem);
+        }
+        catch (Exception problem) when (StoreFailure.IsStorageFailure(problem))
+        {
+            StorageReport.Tell($"Saved data \"{PlayerPath.Describe(path)}\" cannot be opened ({StoreFailure.Reason(problem, path)}): progress is kept in memory for this run and will not be saved.");
+            return new KeyValueStore(path, null, new StoredEntries());
         }
     }
 
-    public static KeyValueStore InMemory() => new(null, null, new Dictionary<string, string>(StringComparer.Ordinal));
+    public static KeyValueStore InMemory() => new(null, null, new StoredEntries());
 
     /// <summary>Replaces the shared store (a host that brings its own); the previous one is closed.</summary>
     public static void UseShared(KeyValueStore store)
@@ -75,26 +91,129 @@ public sealed class KeyValueStore : IDisposable
         _shared = null;
     }
 
-    public bool HasKey(string key) => _entries.ContainsKey(key);
+    public bool HasKey(string key) => _entries.ContainsKey(key) || _notText.ContainsKey(key);
+
+    /// <summary>
+    /// False when the key holds bytes that are not UTF-8 text (a blob, a broken sequence): what
+    /// <see cref="GetString"/> gives for it is only a rendering, and writing that back would lose the bytes.
+    /// </summary>
+    public bool HoldsText(string key) => _entries.ContainsKey(key);
 
     /// <summary>The string under the key, or <paramref name="defaultValue"/> when there is none.</summary>
     public string GetString(string key, string defaultValue = "") =>
-        _entries.TryGetValue(key, out var value) ? value : defaultValue;
+        _entries.TryGetValue(key, out var value) ? value : _notText.TryGetValue(key, out var rendering) ? rendering : defaultValue;
 
-    public void SetString(string key, string value)
+    public void SetString(string key, string value) => SetString(key, value, null);
+
+    /// <summary>
+    /// Writes the value; with a guard, the value on disk is compared inside the same transaction and may be
+    /// kept instead (another copy of the game got further). Returns the value the store holds afterwards.
+    /// </summary>
+    public string SetString(string key, string value, IStoredValueGuard? guard)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        _entries[key] = value;
-        WriteThrough(file => file.Write(key, value));
+        var held = value;
+        if (_file is { } file)
+        {
+            try
+            {
+                held = file.Write(key, value, guard) ?? value;
+            }
+            catch (Exception problem) when (StoreFailure.IsStorageFailure(problem))
+            {
+                LoseFile(problem);
+            }
+        }
+
+        _notText.Remove(key);
+        _entries[key] = held;
+        return held;
     }
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key))
+        var had = _entries.Remove(key) | _notText.Remove(key);
+        if (had && _file is { } file)
         {
-            WriteThrough(file => file.Delete(key));
+            try
+            {
+                file.Delete(key);
+            }
+            catch (Exception problem) when (StoreFailure.IsStorageFailure(problem))
+            {
+                LoseFile(problem);
+            }
         }
+    }
+
+    /// <summary>
+    /// Keeps a copy of the value under <paramref name="key"/>, exactly as stored (text, broken text or blob),
+    /// under the next key of the series "<paramref name="prefix"/>.1", ".2", ...; at most
+    /// <paramref name="maxKept"/> copies stay, the oldest dropped first. Returns the copy's key, or null when
+    /// the key holds nothing.
+    /// </summary>
+    public string? KeepAside(string key, string prefix, int maxKept)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxKept, 1);
+        if (!HasKey(key))
+        {
+            return null;
+        }
+
+        var series = new List<(long Number, string Key)>();
+        foreach (var name in AllKeys())
+        {
+            if (BackupSeries.NumberOf(name, prefix) is { } number)
+            {
+                series.Add((number, name));
+            }
+        }
+
+        var kept = BackupSeries.KeyFor(prefix, BackupSeries.NextNumber(series));
+        List<string> dropped;
+        if (_file is { } file)
+        {
+            try
+            {
+                (kept, dropped) = file.KeepAside(key, prefix, maxKept);
+            }
+            catch (Exception problem) when (StoreFailure.IsStorageFailure(problem))
+            {
+                LoseFile(problem);
+                return KeepAside(key, prefix, maxKept);
+            }
+        }
+        else
+        {
+            series.Add((BackupSeries.NumberOf(kept, prefix)!.Value, kept));
+            dropped = BackupSeries.Oldest(series, maxKept);
+        }
+
+        if (_entries.TryGetValue(key, out var text))
+        {
+            _entries[kept] = text;
+        }
+        else
+        {
+            _notText[kept] = _notText[key];
+        }
+
+        foreach (var name in dropped)
+        {
+            _entries.Remove(name);
+            _notText.Remove(name);
+        }
+
+        return kept;
+    }
+
+    /// <summary>Every key of the store, text or not, in no particular order.</summary>
+    public List<string> AllKeys()
+    {
+        var keys = new List<string>(_entries.Keys);
+        keys.AddRange(_notText.Keys);
+        return keys;
     }
 
     public void Dispose()
@@ -103,41 +222,72 @@ public sealed class KeyValueStore : IDisposable
         _file = null;
     }
 
+    private static KeyValueStore Over(string path, SqliteKeyValueFile file)
+    {
+        try
+        {
+            return new KeyValueStore(path, file, file.ReadAll());
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    private static KeyValueStore MoveAsideAndStartAfresh(string path, int busyTimeoutSeconds, Exception damage)
+    {
+        var shown = PlayerPath.Describe(path);
+        string movedTo;
+        try
+        {
+            movedTo = DamagedFile.MoveAside(path, DateTime.UtcNow);
+        }
+        catch (Exception problem) when (DataFolder.IsFolderFailure(problem))
+        {
+            StorageReport.Tell($"Saved data \"{shown}\" cannot be opened ({StoreFailure.Reason(damage)}) and cannot be moved aside ({DataFolder.Reason(problem)}): it is left untouched, and progress is kept in memory for this run.");
+            return new KeyValueStore(path, null, new StoredEntries());
+        }
+
+        var store = Open(path, busyTimeoutSeconds);
+        store.MovedAsideTo = movedTo;
+        StorageReport.Tell($"Saved data \"{shown}\" could not be opened ({StoreFailure.Reason(damage)}); it was moved to \"{PlayerPath.Describe(movedTo)}\" and kept, and {(store.IsPersistent ? "a new one was started: progress is saved again from now on." : "progress is kept in memory for this run.")}");
+        return store;
+    }
+
+    private static KeyValueStore OpenForReadingOnly(string path, int busyTimeoutSeconds, Exception refusal)
+    {
+        var shown = PlayerPath.Describe(path);
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+        {
+            StorageReport.Tell($"Saved data \"{shown}\" cannot be opened or created ({StoreFailure.Reason(refusal, path)}): progress is kept in memory for this run and will not be saved.");
+            return new KeyValueStore(path, null, new StoredEntries());
+        }
+
+        try
+        {
+            using var file = SqliteKeyValueFile.OpenForReading(path, busyTimeoutSeconds);
+            var store = new KeyValueStore(path, null, file.ReadAll()) { IsReadOnly = true };
+            StorageReport.Tell($"Saved data \"{shown}\" can be read but not written ({StoreFailure.Reason(refusal, path)}): your progress is shown, but it will not be saved.");
+            return store;
+        }
+        catch (Exception problem) when (StoreFailure.IsStorageFailure(problem))
+        {
+            StorageReport.Tell($"Saved data \"{shown}\" cannot be opened ({StoreFailure.Reason(problem, path)}): it is left untouched, and progress is kept in memory for this run.");
+            return new KeyValueStore(path, null, new StoredEntries());
+        }
+    }
+
     private static KeyValueStore OpenDataFolder()
     {
-        string folder;
-        try
-        {
-            folder = DataFolder.Ensure();
-        }
-        catch (Exception exception) when (IsStorageFailure(exception))
-        {
-            Log.Warning($"Data folder \"{DataFolder.Path}\" cannot be created ({exception.Message}); progress is kept in memory for this run.");
-            return InMemory();
-        }
-
-        return Open(System.IO.Path.Combine(folder, FileName));
+        var folder = DataFolder.TryEnsure();
+        return folder is null ? InMemory() : Open(System.IO.Path.Combine(folder, FileName));
     }
 
-    private void WriteThrough(Action<SqliteKeyValueFile> write)
+    private void LoseFile(Exception problem)
     {
-        if (_file is null)
-        {
-            return;
-        }
-
-        try
-        {
-            write(_file);
-        }
-        catch (Exception exception) when (IsStorageFailure(exception))
-        {
-            Log.Warning($"Saved data \"{Path}\" cannot be written ({exception.Message}); progress is kept in memory for this run.");
-            _file.Dispose();
-            _file = null;
-        }
+        StorageReport.Tell($"Saved data \"{(Path is null ? FileName : PlayerPath.Describe(Path))}\" cannot be written ({StoreFailure.Reason(problem, Path)}): progress is kept in memory for this run and will not be saved.");
+        _file?.Dispose();
+        _file = null;
     }
-
-    private static bool IsStorageFailure(Exception exception) =>
-        exception is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException;
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Popsmith.Platform.Storage;
@@ -5,23 +6,36 @@ namespace Popsmith.Platform.Storage;
 /// <summary>
 /// The SQLite file under the key-value store: one table of string entries. Every write is its own
 /// transaction, committed with a synced write-ahead log, so a crash at any instant leaves the last
-/// completed write. Any failure is thrown as a <see cref="SqliteException"/> or an I/O error; the
+/// completed write. Values are read as their raw bytes, so a value that is not UTF-8 text (a blob, a
+/// broken sequence) is never silently rewritten with replacement characters. Any failure is thrown as a
+/// <see cref="SqliteException"/>, an I/O error or a <see cref="DamagedStoreException"/>; the
 /// <see cref="KeyValueStore"/> above it decides what the game does about it.
 /// </summary>
 internal sealed class SqliteKeyValueFile : IDisposable
 {
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public SqliteKeyValueFile(string path, int busyTimeoutSeconds)
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand? _upsert;
+    private readonly SqliteCommand? _delete;
+    private readonly SqliteCommand? _select;
+    private bool _hasTable = true;
+
+    private SqliteKeyValueFile(string path, bool readOnly, int busyTimeoutSeconds, bool immutable)
     {
         Path = path;
-        DataFolder.CreatePrivateFile(path);
+        IsReadOnly = readOnly;
+        if (!readOnly)
+        {
+            DataFolder.CreatePrivateFile(path);
+        }
+
         var connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWrite,
+            // An immutable file is read without its lock or shared-memory files, which a read-only folder
+            // may not let SQLite create.
+            DataSource = immutable ? new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1" : path,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite,
             Pooling = false,
             DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
         }.ToString();
@@ -29,14 +43,24 @@ internal sealed class SqliteKeyValueFile : IDisposable
         try
         {
             _connection.Open();
-            Execute("PRAGMA journal_mode=WAL;");
-            Execute("PRAGMA synchronous=FULL;");
-            Execute("CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;");
-            _upsert = Prepare("INSERT INTO entries (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;", "$key", "$value");
-            _delete = Prepare("DELETE FROM entries WHERE key = $key;", "$key");
+
+            // The shape is checked before anything is written, so a file that is not ours stays untouched.
+            CheckShape();
+            if (!readOnly)
+            {
+                Execute("PRAGMA journal_mode=WAL;");
+                Execute("PRAGMA synchronous=FULL;");
+                Execute("CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;");
+                _hasTable = true;
+                _upsert = Prepare("INSERT INTO entries (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;", "$key", "$value");
+                _delete = Prepare("DELETE FROM entries WHERE key = $key;", "$key");
+                _select = Prepare("SELECT CAST(value AS BLOB) FROM entries WHERE key = $key;", "$key");
+            }
         }
         catch
         {
+            _upsert?.Dispose();
+            _delete?.Dispose();
             _connection.Dispose();
             throw;
         }
@@ -44,44 +68,244 @@ internal sealed class SqliteKeyValueFile : IDisposable
 
     public string Path { get; }
 
-    public Dictionary<string, string> ReadAll()
+    public bool IsReadOnly { get; }
+
+    public static SqliteKeyValueFile OpenForWriting(string path, int busyTimeoutSeconds)
     {
-        var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (Directory.Exists(path))
+        {
+            throw new DamagedStoreException("it is a folder, not a file");
+        }
+
+        // Checked before SQLite sees the file: SQLite would delete a side file it finds no use for.
+        if (!LooksLikeDatabase(path))
+        {
+            throw new DamagedStoreException("it is not an SQLite database");
+        }
+
+        return new SqliteKeyValueFile(path, readOnly: false, busyTimeoutSeconds, immutable: false);
+    }
+
+    /// <summary>Opens a file that cannot be written for reading; a read-only folder is read as it stands.</summary>
+    public static SqliteKeyValueFile OpenForReading(string path, int busyTimeoutSeconds)
+    {
+        try
+        {
+            return new SqliteKeyValueFile(path, readOnly: true, busyTimeoutSeconds, immutable: false);
+        }
+        catch (SqliteException problem) when (problem.SqliteErrorCode is SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_FULL)
+        {
+            return new SqliteKeyValueFile(path, readOnly: true, busyTimeoutSeconds, immutable: true);
+        }
+    }
+
+    public StoredEntries ReadAll()
+    {
+        var entries = new StoredEntries();
+        if (!_hasTable)
+        {
+            return entries;
+        }
+
         using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT key, value FROM entries;";
+        command.CommandText = "SELECT key, CAST(value AS BLOB) FROM entries;";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            entries[reader.GetString(0)] = reader.GetString(1);
+            var key = reader.GetString(0);
+            var bytes = reader.IsDBNull(1) ? [] : (byte[])reader.GetValue(1);
+            if (TryDecode(bytes, out var text))
+            {
+                entries.Text[key] = text;
+            }
+            else
+            {
+                entries.NotText[key] = Encoding.UTF8.GetString(bytes);
+            }
         }
 
         return entries;
     }
 
-    public void Write(string key, string value)
+    /// <summary>
+    /// Writes the value in one transaction. With a guard, the value stored at that moment (by any process)
+    /// is read inside the same transaction, and the guard may keep it instead. Returns the value the file
+    /// holds afterwards, or null when the guard kept a value that is not text.
+    /// </summary>
+    public string? Write(string key, string value, IStoredValueGuard? guard = null)
     {
         using var transaction = _connection.BeginTransaction(deferred: false);
-        _upsert.Transaction = transaction;
-        _upsert.Parameters[0].Value = key;
-        _upsert.Parameters[1].Value = value;
-        _upsert.ExecuteNonQuery();
+        if (guard is not null && ReadText(key, transaction) is { } stored && guard.KeepsStored(stored, value))
+        {
+            transaction.Commit();
+            return stored;
+        }
+
+        var upsert = Writable(_upsert);
+        upsert.Transaction = transaction;
+        upsert.Parameters[0].Value = key;
+        upsert.Parameters[1].Value = value;
+        upsert.ExecuteNonQuery();
         transaction.Commit();
+        return value;
     }
 
     public void Delete(string key)
     {
         using var transaction = _connection.BeginTransaction(deferred: false);
-        _delete.Transaction = transaction;
-        _delete.Parameters[0].Value = key;
-        _delete.ExecuteNonQuery();
+        var delete = Writable(_delete);
+        delete.Transaction = transaction;
+        delete.Parameters[0].Value = key;
+        delete.ExecuteNonQuery();
         transaction.Commit();
+    }
+
+    /// <summary>
+    /// Copies the value under <paramref name="key"/>, bytes and type as they are, to the next free key of
+    /// the series "<paramref name="prefix"/>.N", and drops the oldest of the series beyond
+    /// <paramref name="maxKept"/>; all in one transaction. Returns the new key and the keys dropped.
+    /// </summary>
+    public (string Kept, List<string> Dropped) KeepAside(string key, string prefix, int maxKept)
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        var series = new List<(long Number, string Key)>();
+        using (var list = _connection.CreateCommand())
+        {
+            list.Transaction = transaction;
+            list.CommandText = "SELECT key FROM entries WHERE substr(key, 1, length($prefix) + 1) = $prefix || '.';";
+            list.Parameters.AddWithValue("$prefix", prefix);
+            using var reader = list.ExecuteReader();
+            while (reader.Read())
+            {
+                var name = reader.GetString(0);
+                if (BackupSeries.NumberOf(name, prefix) is { } number)
+                {
+                    series.Add((number, name));
+                }
+            }
+        }
+
+        var next = BackupSeries.NextNumber(series);
+        var kept = BackupSeries.KeyFor(prefix, next);
+        using (var copy = _connection.CreateCommand())
+        {
+            copy.Transaction = transaction;
+            copy.CommandText = "INSERT INTO entries (key, value) SELECT $kept, value FROM entries WHERE key = $key;";
+            copy.Parameters.AddWithValue("$kept", kept);
+            copy.Parameters.AddWithValue("$key", key);
+            copy.ExecuteNonQuery();
+        }
+
+        series.Add((next, kept));
+        var dropped = BackupSeries.Oldest(series, maxKept);
+        foreach (var name in dropped)
+        {
+            using var drop = _connection.CreateCommand();
+            drop.Transaction = transaction;
+            drop.CommandText = "DELETE FROM entries WHERE key = $key;";
+            drop.Parameters.AddWithValue("$key", name);
+            drop.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+        return (kept, dropped);
     }
 
     public void Dispose()
     {
-        _upsert.Dispose();
-        _delete.Dispose();
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _select?.Dispose();
         _connection.Dispose();
+    }
+
+    /// <summary>True for a missing or empty file (a new store) or one that starts with SQLite's header.</summary>
+    private static bool LooksLikeDatabase(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            Span<byte> header = stackalloc byte[16];
+            var read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+            return read == 0 || (read == header.Length && header.SequenceEqual("SQLite format 3\0"u8));
+        }
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
+        {
+            // Missing, or not readable: SQLite gives the reason.
+            return true;
+        }
+    }
+
+    private static bool TryDecode(byte[] bytes, out string text)
+    {
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+            return true;
+        }
+        catch (DecoderFallbackException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    private static SqliteCommand Writable(SqliteCommand? command) =>
+        command ?? throw new InvalidOperationException("The saved data was opened for reading only.");
+
+    private string? ReadText(string key, SqliteTransaction transaction)
+    {
+        var select = Writable(_select);
+        select.Transaction = transaction;
+        select.Parameters[0].Value = key;
+        return select.ExecuteScalar() is byte[] bytes && TryDecode(bytes, out var text) ? text : null;
+    }
+
+    /// <summary>
+    /// Refuses a file whose pages are damaged or whose entries table is not ours (another program's file,
+    /// an older layout): such a file is never written to.
+    /// </summary>
+    private void CheckShape()
+    {
+        using (var check = _connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check;";
+            var verdict = check.ExecuteScalar() as string;
+            if (verdict != "ok")
+            {
+                throw new DamagedStoreException($"its pages are damaged ({verdict})");
+            }
+        }
+
+        var columns = new List<string>();
+        using (var info = _connection.CreateCommand())
+        {
+            info.CommandText = "PRAGMA table_info(entries);";
+            using var reader = info.ExecuteReader();
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(1));
+            }
+        }
+
+        if (columns.Count == 0)
+        {
+            // A new file has no table yet (a read-only one then reads as empty); a file with tables of its own is another program's.
+            using var others = _connection.CreateCommand();
+            others.CommandText = "SELECT count(*) FROM sqlite_master;";
+            if (Convert.ToInt64(others.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0)
+            {
+                throw new DamagedStoreException("it is a database of another kind, without the entries table");
+            }
+
+            _hasTable = false;
+            return;
+        }
+
+        if (columns.Count != 2 || columns[0] != "key" || columns[1] != "value")
+        {
+            throw new DamagedStoreException($"its entries table has the columns ({string.Join(", ", columns)}), not (key, value)");
+        }
     }
 
     private void Execute(string sql)
@@ -101,5 +325,32 @@ internal sealed class SqliteKeyValueFile : IDisposable
         }
 
         return command;
+    }
+}
+
+/// <summary>What a file held: the entries that are text, and those whose bytes are not UTF-8 text.</summary>
+internal sealed class StoredEntries
+{
+    public Dictionary<string, string> Text { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Entries that are not text, each with a lossy rendering for messages only.</summary>
+    public Dictionary<string, string> NotText { get; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>The file is not a store we can use as it stands (not a database, damaged, another layout).</summary>
+public sealed class DamagedStoreException : Exception
+{
+    public DamagedStoreException(string message)
+        : base(message)
+    {
+    }
+
+    public DamagedStoreException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+
+    public DamagedStoreException()
+    {
     }
 }

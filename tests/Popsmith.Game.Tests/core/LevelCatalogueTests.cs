@@ -51,6 +51,28 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.Same(only, catalogue.GetLevel(stored));
     }
 
+    /// <summary>Any stored number, with what the catalogue of 3 authored levels (L0..L2) and a pool of P0 gives for it.</summary>
+    [Theory]
+    [InlineData(int.MinValue, "L0", "L0")]
+    [InlineData(-5, "L0", "L0")]
+    [InlineData(-1, "L0", "L0")]
+    [InlineData(2, "L2", "L2")]
+    [InlineData(3, "P0", "L2")]
+    [InlineData(int.MaxValue, "P0", "L2")]
+    public void Every_stored_number_gets_a_level(int stored, string withPool, string withoutPool)
+    {
+        var levels = Catalogues.Levels("L", 3);
+        Assert.Equal(withPool, Catalogues.Catalogue(levels, Catalogues.Levels("P", 1)).GetLevel(stored).Name);
+        Assert.Equal(withoutPool, Catalogues.Catalogue(levels, []).GetLevel(stored).Name);
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(0)]
+    [InlineData(int.MaxValue)]
+    public void An_empty_authored_list_draws_from_the_pool_for_any_number(int stored) =>
+        Assert.Equal("P0", Catalogues.Catalogue([], Catalogues.Levels("P", 1)).GetLevel(stored).Name);
+
     private static LevelTable Table(params Temp[] categories)
     {
         var table = new LevelTable();

@@ -159,6 +159,7 @@ public sealed class PlayerStatisticsTests : IDisposable
     [InlineData("{\"level\":3.5}")]
     [InlineData("{\"money\":99999999999}")]
     [InlineData("{\"level\":-1}")]
+    [InlineData("{\"level\":-5}")]
     [InlineData("{\"keys\":7}")]
     [InlineData("[3]")]
     [InlineData("null")]
@@ -168,16 +169,77 @@ public sealed class PlayerStatisticsTests : IDisposable
 
         Assert.Equal(0, PlayerStatistics.Level);
         Assert.Equal(NewRecord, Stored);
-        Assert.Equal(stored, TestDataFolder.Stored(PlayerStatistics.UnreadableDataKey));
+        Assert.Equal(stored, TestDataFolder.Stored(FirstKept));
         var warning = Assert.Single(_folder.Warnings());
         Assert.Contains("\"PlayerData\"", warning, StringComparison.Ordinal);
-        Assert.Contains("\"PlayerData.unreadable\"", warning, StringComparison.Ordinal);
+        Assert.Contains($"\"{FirstKept}\"", warning, StringComparison.Ordinal);
         Assert.True(_folder.Logged.Contains("NEW GAME STARTED", LogLevel.Info));
 
-        // The backup survives the next start, which reads the new record.
+        // The copy survives the next start, which reads the new record.
         TestDataFolder.Restart();
         Assert.Equal(0, PlayerStatistics.Level);
-        Assert.Equal(stored, TestDataFolder.Stored(PlayerStatistics.UnreadableDataKey));
+        Assert.Equal(stored, TestDataFolder.Stored(FirstKept));
+    }
+
+    private const string FirstKept = PlayerStatistics.UnreadableDataKey + ".1";
+
+    /// <summary>Values no JSON reader sees as the player wrote them: bytes that are not UTF-8, and blobs.</summary>
+    [Theory]
+    [InlineData("CAST(x'7B226C6576656C223A357DFF' AS TEXT)")]
+    [InlineData("CAST(x'7B226C6576656C223A22C328227D' AS TEXT)")]
+    [InlineData("x'7B226C6576656C223A357D00FF'")]
+    [InlineData("x'FF'")]
+    public void A_record_that_is_not_utf8_text_is_kept_byte_for_byte(string sqlValue)
+    {
+        TestDataFolder.Restart();
+        string exact;
+        using (var raw = TestDataFolder.OpenRawStore())
+        {
+            TestDataFolder.Execute(raw, $"INSERT OR REPLACE INTO entries VALUES ('PlayerData', {sqlValue});");
+            exact = TestDataFolder.Exact(raw, "PlayerData");
+        }
+
+        _folder.Logged.Clear();
+        Assert.Equal(0, PlayerStatistics.Level);
+
+        Assert.Equal(NewRecord, Stored);
+        using (var raw = TestDataFolder.OpenRawStore())
+        {
+            Assert.Equal(exact, TestDataFolder.Exact(raw, FirstKept));
+        }
+
+        Assert.Contains("not UTF-8 text", Assert.Single(_folder.Warnings()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_unreadable_record_takes_a_key_of_its_own_and_the_newest_ten_stay()
+    {
+        for (var i = 1; i <= PlayerStatistics.MaxUnreadableKept + 2; i++)
+        {
+            StartWith("broken " + i);
+            _ = PlayerStatistics.Level;
+        }
+
+        var kept = KeyValueStore.Shared.AllKeys().Where(k => k.StartsWith(PlayerStatistics.UnreadableDataKey, StringComparison.Ordinal)).ToList();
+        Assert.Equal(PlayerStatistics.MaxUnreadableKept, kept.Count);
+        Assert.Equal("broken 3", TestDataFolder.Stored(PlayerStatistics.UnreadableDataKey + ".3"));
+        Assert.Equal("broken 12", TestDataFolder.Stored(PlayerStatistics.UnreadableDataKey + ".12"));
+        Assert.False(KeyValueStore.Shared.HasKey(PlayerStatistics.UnreadableDataKey + ".2"));
+    }
+
+    [Theory]
+    [InlineData(2147483646, 2147483647)]
+    [InlineData(2147483647, 2147483647)]
+    [InlineData(0, 1)]
+    public void The_level_never_wraps_round(int stored, int afterAWin)
+    {
+        StartWith($"{{\"level\":{stored}}}");
+        PlayerStatistics.UpLevel();
+        PlayerStatistics.UpLevel();
+
+        Assert.Equal(afterAWin == 1 ? 2 : afterAWin, PlayerStatistics.Level);
+        Assert.Contains($"\"level\":{PlayerStatistics.Level}", Stored, StringComparison.Ordinal);
+        Assert.Empty(_folder.Warnings());
     }
 
     [Fact]

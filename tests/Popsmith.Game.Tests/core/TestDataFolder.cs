@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Orbane.PlayerStats;
 using Popsmith.Platform.Services;
 using Popsmith.Platform.Storage;
@@ -18,6 +19,7 @@ internal sealed class TestDataFolder : IDisposable
         DataFolder.Use(Path);
         PlayerStatistics.Unload();
         Analytics.ClearRecorded();
+        PlayerNotices.Clear();
         Log.AddSink(Logged);
     }
 
@@ -32,6 +34,32 @@ internal sealed class TestDataFolder : IDisposable
     {
         KeyValueStore.CloseShared();
         PlayerStatistics.Unload();
+    }
+
+    /// <summary>The store's file, opened behind the store's back.</summary>
+    public static SqliteConnection OpenRawStore()
+    {
+        var path = System.IO.Path.Combine(DataFolder.Path, KeyValueStore.FileName);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
+        connection.Open();
+        Execute(connection, "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;");
+        return connection;
+    }
+
+    public static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>A value's SQLite type and bytes, which a string read would blur.</summary>
+    public static string Exact(SqliteConnection connection, string key)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT typeof(value) || ':' || hex(value) FROM entries WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() as string ?? "<none>";
     }
 
     public List<string> Warnings()

@@ -12,29 +12,6 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private string DatabasePath => _folder.File(KeyValueStore.FileName);
 
-    private static SqliteConnection OpenRaw(string path)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
-        connection.Open();
-        return connection;
-    }
-
-    private static string? ReadRaw(string path, string key)
-    {
-        using var connection = OpenRaw(path);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT value FROM entries WHERE key = $key";
-        command.Parameters.AddWithValue("$key", key);
-        return command.ExecuteScalar() as string;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
     [Fact]
     public void Every_write_is_committed_at_once_and_a_new_store_reads_it_back()
     {
@@ -47,8 +24,8 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetString("a", "three");
 
         // Another connection sees each write while the store is still open: nothing waits for a flush.
-        Assert.Equal("three", ReadRaw(DatabasePath, "a"));
-        Assert.Equal("two", ReadRaw(DatabasePath, "b"));
+        Assert.Equal("three", RawStore.Read(DatabasePath, "a"));
+        Assert.Equal("two", RawStore.Read(DatabasePath, "b"));
 
         KeyValueStore.CloseShared();
         var reopened = KeyValueStore.Shared;
@@ -74,7 +51,7 @@ public sealed class KeyValueStoreTests : IDisposable
     public void The_file_uses_a_write_ahead_log()
     {
         KeyValueStore.Shared.SetString("k", "v");
-        using var connection = OpenRaw(DatabasePath);
+        using var connection = RawStore.Open(DatabasePath);
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", command.ExecuteScalar() as string);
@@ -96,43 +73,12 @@ public sealed class KeyValueStoreTests : IDisposable
         }
     }
 
-    public static TheoryData<string> UnopenableFiles => ["not a database", "a folder"];
-
-    [Theory]
-    [MemberData(nameof(UnopenableFiles))]
-    public void A_file_that_cannot_be_opened_gives_one_warning_and_the_store_plays_on_in_memory(string kind)
-    {
-        Directory.CreateDirectory(_folder.Path);
-        if (kind == "a folder")
-        {
-            Directory.CreateDirectory(DatabasePath);
-        }
-        else
-        {
-            File.WriteAllText(DatabasePath, "this is certainly not an SQLite database, and it must survive untouched");
-        }
-
-        var store = KeyValueStore.Shared;
-        store.SetString("PlayerData", "{}");
-        store.SetString("PlayerData", "{\"level\":1}");
-
-        Assert.False(store.IsPersistent);
-        Assert.Equal("{\"level\":1}", store.GetString("PlayerData"));
-        var warning = Assert.Single(_folder.Logged.Entries, e => e.Level == LogLevel.Warning);
-        Assert.Contains(DatabasePath, warning.Message, StringComparison.Ordinal);
-        Assert.Contains("kept in memory", warning.Message, StringComparison.Ordinal);
-        if (kind == "not a database")
-        {
-            Assert.Equal("this is certainly not an SQLite database, and it must survive untouched", File.ReadAllText(DatabasePath));
-        }
-    }
-
     [Fact]
     public void A_database_locked_by_another_process_at_start_is_not_waited_on_for_ever()
     {
         Directory.CreateDirectory(_folder.Path);
-        using var other = OpenRaw(DatabasePath);
-        Execute(other, "PRAGMA locking_mode=EXCLUSIVE; CREATE TABLE held (x); BEGIN EXCLUSIVE; INSERT INTO held VALUES (1);");
+        using var other = RawStore.Open(DatabasePath);
+        RawStore.Execute(other, "PRAGMA locking_mode=EXCLUSIVE; CREATE TABLE held (x); BEGIN EXCLUSIVE; INSERT INTO held VALUES (1);");
 
         var store = KeyValueStore.Open(DatabasePath, busyTimeoutSeconds: 1);
         store.SetString("k", "v");
@@ -149,12 +95,12 @@ public sealed class KeyValueStoreTests : IDisposable
         Directory.CreateDirectory(_folder.Path);
         var store = KeyValueStore.Open(DatabasePath, busyTimeoutSeconds: 1);
         store.SetString("k", "saved");
-        using (var other = OpenRaw(DatabasePath))
+        using (var other = RawStore.Open(DatabasePath))
         {
-            Execute(other, "BEGIN EXCLUSIVE; DELETE FROM entries WHERE key = 'nothing';");
+            RawStore.Execute(other, "BEGIN EXCLUSIVE; DELETE FROM entries WHERE key = 'nothing';");
             store.SetString("k", "refused");
             store.SetString("k", "later");
-            Execute(other, "COMMIT;");
+            RawStore.Execute(other, "COMMIT;");
         }
 
         Assert.False(store.IsPersistent);
@@ -164,7 +110,7 @@ public sealed class KeyValueStoreTests : IDisposable
         store.Dispose();
 
         // The file keeps the last write that completed.
-        Assert.Equal("saved", ReadRaw(DatabasePath, "k"));
+        Assert.Equal("saved", RawStore.Read(DatabasePath, "k"));
     }
 
     [Fact]

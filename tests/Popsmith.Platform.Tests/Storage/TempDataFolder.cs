@@ -12,6 +12,7 @@ internal sealed class TempDataFolder : IDisposable
         KeyValueStore.CloseShared();
         DataFolder.Use(Path);
         Analytics.ClearRecorded();
+        PlayerNotices.Clear();
         Log.AddSink(Logged);
     }
 
@@ -23,11 +24,14 @@ internal sealed class TempDataFolder : IDisposable
 
     public int Warnings => Logged.Entries.Count(e => e.Level == LogLevel.Warning);
 
+    public List<string> WarningLines => Logged.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+
     public void Dispose()
     {
         KeyValueStore.CloseShared();
         DataFolder.Use(null);
         Log.RemoveSink(Logged);
+        PlayerNotices.Clear();
         if (Directory.Exists(Path))
         {
             Directory.Delete(Path, recursive: true);
