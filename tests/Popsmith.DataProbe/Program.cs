@@ -9,7 +9,7 @@ namespace Popsmith.DataProbe;
 /// <summary>
 /// Another run of the game on a data folder, for the tests that need a real second process: it starts up
 /// through the same data-folder session as the game and the autoplay, does one thing, and prints what it saw.
-/// Warnings and errors go to standard error, one per line, as the game's console does.
+/// Warnings and errors go to standard error, one per line, as the game's terminal shows them.
 /// </summary>
 internal static class Program
 {
@@ -23,7 +23,8 @@ internal static class Program
             return 2;
         }
 
-        Log.AddSink(new StandardErrorSink());
+        // The game's own log: the file in the XDG state folder, warnings and errors on standard error.
+        GameLog.Start(GameLog.DefaultFolder(), LogLevel.Info, LogLevel.Warning, Console.Error);
         DataFolder.Use(args[^1]);
         try
         {
@@ -109,9 +110,3 @@ internal static class Program
     }
 }
 
-/// <summary>Every log line on standard error, so standard output holds only the probe's answer.</summary>
-internal sealed class StandardErrorSink : ILogSink
-{
-    public void Write(LogLevel level, string message) =>
-        Console.Error.WriteLine($"{level.ToString().ToLowerInvariant()}: {message}");
-}

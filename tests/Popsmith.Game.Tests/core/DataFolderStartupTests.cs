@@ -17,6 +17,9 @@ public sealed class DataFolderStartupTests : IDisposable
 
     public DataFolderStartupTests() => Directory.CreateDirectory(_root);
 
+    /// <summary>The log's folder, apart from the data folder and its parents so that it never makes them.</summary>
+    private string StateHome => Path.Combine(_root, "state");
+
     public void Dispose()
     {
         // Undo what a case did to the rights, so the folder can go.
@@ -41,6 +44,7 @@ public sealed class DataFolderStartupTests : IDisposable
         { "a folder the player may not enter", 0, false, false, "cannot be opened or created (permission denied)" },
         { "a full disk at level 5", 5, false, true, "can be read but not written (no space left on the disk)" },
         { "a full disk with no store", 0, false, false, "cannot be opened or created (no space left on the disk)" },
+        { "a full disk for the log as well", 0, false, false, "no space left on the disk" },
     };
 
     [IsolatedTheory]
@@ -49,7 +53,7 @@ public sealed class DataFolderStartupTests : IDisposable
     {
         var (folder, wrapper) = Prepare(folderCase);
 
-        var run = DataProbe.RunWrapped(wrapper, "start", folder);
+        var run = DataProbe.RunWrapped(wrapper, StateHome, "start", folder);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         using var result = JsonDocument.Parse(run.Output);
@@ -60,13 +64,15 @@ public sealed class DataFolderStartupTests : IDisposable
         Assert.Equal(readOnly, seen.GetProperty("readOnly").GetBoolean());
         if (warning is null)
         {
-            Assert.True(run.Warnings.Count == 0, run.ToString());
+            Assert.True(run.Lines.Count == 0, run.ToString());
             Assert.Equal(0, seen.GetProperty("notices").GetInt32());
         }
         else
         {
-            var line = Assert.Single(run.Warnings);
+            // One line on the terminal, naming the folder from the data home, never the full path.
+            var line = Assert.Single(run.Lines);
             Assert.Contains(warning, line, StringComparison.Ordinal);
+            Assert.Contains("\"$XDG_DATA_HOME/", line, StringComparison.Ordinal);
             Assert.DoesNotContain(_root, line, StringComparison.Ordinal);
             Assert.Equal(1, seen.GetProperty("notices").GetInt32());
         }
@@ -81,11 +87,11 @@ public sealed class DataFolderStartupTests : IDisposable
     [InlineData("277")]
     public void What_the_game_creates_is_private_to_the_player_whatever_the_umask(string umask)
     {
-        var folder = Path.Combine(_root, "home", "popsmith");
+        var folder = Path.Combine(_root, "home", "share", "popsmith");
 
-        var run = DataProbe.RunWrapped(["sh", "-c", $"umask {umask}; exec \"$0\" \"$@\""], "start", folder);
+        var run = DataProbe.RunWrapped(["sh", "-c", $"umask {umask}; exec \"$0\" \"$@\""], StateHome, "start", folder);
 
-        Assert.True(run.ExitCode == 0 && run.Warnings.Count == 0, run.ToString());
+        Assert.True(run.ExitCode == 0 && run.Lines.Count == 0, run.ToString());
         Assert.Equal(DataFolder.UserOnlyFolder, File.GetUnixFileMode(folder));
         Assert.Equal(DataFolder.UserOnlyFolder, File.GetUnixFileMode(Path.GetDirectoryName(folder)!));
         foreach (var file in new[] { KeyValueStore.FileName, Platform.Services.Analytics.LogFileName, InstanceLock.FileName })
@@ -129,6 +135,9 @@ public sealed class DataFolderStartupTests : IDisposable
                 Directory.CreateDirectory(folder);
                 Shell($"chmod 000 '{folder}'");
                 return (folder, AsNobody());
+            case "a full disk for the log as well":
+                Directory.CreateDirectory(folder);
+                return (folder, InPrivateMounts($"mount -t tmpfs -o size=256k,mode=700 none '{_root}' && mkdir -p '{_root}/state' '{folder}' && (cat /dev/zero > '{_root}/filler' 2>/dev/null; true)"));
             case "a full disk at level 5":
             case "a full disk with no store":
                 // The seed is copied onto a tiny file system, which is then filled to the last byte.
@@ -156,8 +165,12 @@ public sealed class DataFolderStartupTests : IDisposable
 
     private static string[] InPrivateMounts(string setUp) => ["unshare", "-m", "sh", "-c", setUp + " && exec \"$0\" \"$@\""];
 
-    private static string[] AsNobody() =>
-        ["setpriv", $"--reuid={Isolation.NobodyId}", $"--regid={Isolation.NobodyId}", "--clear-groups", "env", "HOME=/tmp"];
+    /// <summary>Runs as a user without rights to the folder; the log beside it stays that user's.</summary>
+    private string[] AsNobody()
+    {
+        Shell($"mkdir -p '{_root}/state' && chown {Isolation.NobodyId}:{Isolation.NobodyId} '{_root}/state'");
+        return ["setpriv", $"--reuid={Isolation.NobodyId}", $"--regid={Isolation.NobodyId}", "--clear-groups", "env", "HOME=/tmp"];
+    }
 
     private static void Shell(string command)
     {

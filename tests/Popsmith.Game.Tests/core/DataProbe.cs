@@ -29,12 +29,15 @@ internal static class DataProbe
         }
     }
 
-    public static ProbeResult Run(params string[] arguments) => RunWrapped([], arguments);
+    public static ProbeResult Run(params string[] arguments) => RunWrapped([], null, arguments);
 
-    /// <summary>Runs "WRAPPER... dotnet probe ARGUMENTS..." and waits for it.</summary>
-    public static ProbeResult RunWrapped(IReadOnlyList<string> wrapper, params string[] arguments)
+    /// <summary>
+    /// Runs "WRAPPER... dotnet probe ARGUMENTS..." and waits for it; its log goes to
+    /// <paramref name="stateHome"/>, by default a "state" folder inside the data folder.
+    /// </summary>
+    public static ProbeResult RunWrapped(IReadOnlyList<string> wrapper, string? stateHome, params string[] arguments)
     {
-        using var process = Start(wrapper, arguments);
+        using var process = Start(wrapper, stateHome, arguments);
         process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -48,7 +51,7 @@ internal static class DataProbe
     }
 
     /// <summary>Starts the probe and leaves it running; its standard input stays open for the caller to close.</summary>
-    public static Process Start(IReadOnlyList<string> wrapper, params string[] arguments)
+    public static Process Start(IReadOnlyList<string> wrapper, string? stateHome, params string[] arguments)
     {
         Assert.True(File.Exists(Assembly), $"The probe was not built next to the tests: {Assembly}");
         var start = new ProcessStartInfo(wrapper.Count > 0 ? wrapper[0] : Host)
@@ -74,18 +77,23 @@ internal static class DataProbe
             start.ArgumentList.Add(argument);
         }
 
+        // The data folder's parent stands for the player's data home; the log never goes to the real state
+        // folder of whoever runs the tests.
+        var folder = Path.GetFullPath(arguments[^1]);
+        start.Environment["XDG_DATA_HOME"] = Path.GetDirectoryName(folder);
+        start.Environment["XDG_STATE_HOME"] = stateHome ?? Path.Combine(folder, "state");
+
         return Process.Start(start) ?? throw new InvalidOperationException("The probe did not start.");
     }
 }
 
-/// <summary>What a probe printed; <see cref="Warnings"/> are the warning lines of its log.</summary>
+/// <summary>What a probe printed; <see cref="Lines"/> are what its terminal showed the player.</summary>
 internal sealed record ProbeResult(int ExitCode, string Output, string Errors)
 {
+    public List<string> Lines => [.. Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
+
     public List<string> Warnings =>
-        Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(line => line.StartsWith("warning: ", StringComparison.Ordinal))
-            .Select(line => line["warning: ".Length..])
-            .ToList();
+        Lines.Where(line => line.StartsWith("warning: ", StringComparison.Ordinal)).Select(line => line["warning: ".Length..]).ToList();
 
     public override string ToString() => $"exit code {ExitCode}\nstdout:\n{Output}\nstderr:\n{Errors}";
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Popsmith.Game.Tests.Core;
 
@@ -66,7 +67,8 @@ internal static class Isolation
 /// <summary>A theory that reports as skipped where <see cref="Isolation"/> cannot run its cases.</summary>
 public sealed class IsolatedTheoryAttribute : TheoryAttribute
 {
-    public IsolatedTheoryAttribute()
+    public IsolatedTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (Isolation.Problem is { } problem)
         {

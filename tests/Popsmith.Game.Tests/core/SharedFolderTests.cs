@@ -67,7 +67,7 @@ public sealed class SharedFolderTests : IDisposable
         KeyValueStore.Shared.SetString(PlayerStatistics.DataKey, "{\"level\":6}");
         KeyValueStore.CloseShared();
 
-        using var first = DataProbe.Start([], "hold", _folder.Path);
+        using var first = DataProbe.Start([], null, "hold", _folder.Path);
         Assert.Equal("held 6", first.StandardOutput.ReadLine());
         var before = File.ReadAllBytes(Path.Combine(_folder.Path, KeyValueStore.FileName));
 
@@ -75,7 +75,7 @@ public sealed class SharedFolderTests : IDisposable
         Assert.Equal(4, second.ExitCode);
         var told = Assert.Single(second.Warnings);
         Assert.Contains("already running", told, StringComparison.Ordinal);
-        Assert.Contains($"\"{Path.GetFileName(_folder.Path)}\"", told, StringComparison.Ordinal);
+        Assert.Contains($"\"$XDG_DATA_HOME/{Path.GetFileName(_folder.Path)}\"", told, StringComparison.Ordinal);
         Assert.Equal("", second.Output);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(_folder.Path, KeyValueStore.FileName)));
 
@@ -95,7 +95,7 @@ public sealed class SharedFolderTests : IDisposable
     [InlineData("is killed")]
     public void The_folder_is_free_again_once_the_first_copy_ends_however_it_ends(string end)
     {
-        using var first = DataProbe.Start([], "hold", _folder.Path);
+        using var first = DataProbe.Start([], null, "hold", _folder.Path);
         Assert.Equal("held 0", first.StandardOutput.ReadLine());
         if (end == "closes")
         {

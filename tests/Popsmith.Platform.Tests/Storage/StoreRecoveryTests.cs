@@ -7,8 +7,16 @@ namespace Popsmith.Platform.Tests.Storage;
 public sealed class StoreRecoveryTests : IDisposable
 {
     private readonly TempDataFolder _folder = new();
+    private readonly string? _dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
 
-    public void Dispose() => _folder.Dispose();
+    // The temporary folder stands for the player's data home, as the game's own folder lies in it.
+    public StoreRecoveryTests() => Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.GetDirectoryName(_folder.Path));
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dataHome);
+        _folder.Dispose();
+    }
 
     private string DatabasePath => _folder.File(KeyValueStore.FileName);
 
@@ -60,8 +68,8 @@ public sealed class StoreRecoveryTests : IDisposable
         var warning = Assert.Single(_folder.WarningLines);
         Assert.Equal([warning], PlayerNotices.Current);
         var folderName = Path.GetFileName(_folder.Path);
-        Assert.Contains($"\"{folderName}/saves.db\"", warning, StringComparison.Ordinal);
-        Assert.Contains($"\"{folderName}/{Path.GetFileName(moved)}\"", warning, StringComparison.Ordinal);
+        Assert.Contains($"\"$XDG_DATA_HOME/{folderName}/saves.db\"", warning, StringComparison.Ordinal);
+        Assert.Contains($"\"$XDG_DATA_HOME/{folderName}/{Path.GetFileName(moved)}\"", warning, StringComparison.Ordinal);
         Assert.Contains("progress is saved again", warning, StringComparison.Ordinal);
         Assert.DoesNotContain(Path.GetTempPath(), warning, StringComparison.Ordinal);
 
