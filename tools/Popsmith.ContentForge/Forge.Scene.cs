@@ -19,6 +19,7 @@ internal sealed partial class Forge
         ["FX"] = 15,
         ["Flying"] = 16,
         ["TapZone"] = 17,
+        ["Shelf"] = 18,
     };
 
     /// <summary>
@@ -156,7 +157,7 @@ internal sealed partial class Forge
                 Comp("Camera", new JsonObject
                 {
                     ["_fieldOfView"] = 45f, ["_nearClip"] = 5f, ["_farClip"] = 800f, ["_backgroundColor"] = Palette.Backgrounds[0],
-                    ["_depth"] = 0f, ["_cullingMask"] = ~Mask("FX", "Volume"), ["_cameraStack"] = new JsonArray { Ref("result_camera", "Camera") },
+                    ["_depth"] = 0f, ["_cullingMask"] = ~Mask("FX", "Volume", "Shelf"), ["_cameraStack"] = new JsonArray { Ref("result_camera", "Camera") },
                 }),
                 // A cup catches a press anywhere on its tap zone, a trigger around glass, pile and rim.
                 Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("TapZone", "Toy"), ["HitTriggers"] = true }),

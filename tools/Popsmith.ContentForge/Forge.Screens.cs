@@ -132,6 +132,7 @@ internal sealed partial class Forge
                         Comp("Text", new JsonObject { ["Value"] = "tap to start", ["FontSize"] = 62f, ["Color"] = Palette.Ink, ["RaycastTarget"] = false, ["Wrap"] = false }),
                     ]),
                 ]),
+                OnClick(ButtonObj("Collection", "collection_button", "collection", bottom, new Vector2(0f, 220f), new Vector2(440f, 120f), Palette.Button, 56f), "collection", "CollectionScreen", "Open"),
                 Obj("Sound", id: "sound_toggle", layer: "UI", components:
                 [
                     Rect(new Vector2(0f, 1f), new Vector2(110f, -110f), new Vector2(130f, 130f)),

@@ -22,6 +22,12 @@ internal sealed class RaylibInput : IInputBackend
         (KeyboardKey.Right, Key.Right, true),
         (KeyboardKey.Delete, Key.Delete, true),
         (KeyboardKey.F12, Key.F12, false),
+        (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true),
+        (KeyboardKey.PageUp, Key.PageUp, true),
+        (KeyboardKey.PageDown, Key.PageDown, true),
+        (KeyboardKey.Home, Key.Home, false),
+        (KeyboardKey.End, Key.End, false),
     ];
 
     private readonly StringBuilder _typed = new();

@@ -69,13 +69,13 @@ public sealed class GeneratorParameters
 
     public float Float(string name, float fallback) => Read(name, fallback);
 
-    /// <summary>A number above zero and at most <paramref name="max"/> (a radius, a length, a size, seconds).</summary>
-    public float Positive(string name, float fallback, float max)
+    /// <summary>A number that must be above zero (a radius, a length, a size).</summary>
+    public float Positive(string name, float fallback)
     {
         var value = Read(name, fallback);
-        if (!(value > 0f && value <= max))
+        if (value <= 0f)
         {
-            Refuse(name, $"must be above 0 and at most {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            Refuse(name, $"must be above 0, not {value}");
             return fallback;
         }
 
@@ -84,13 +84,13 @@ public sealed class GeneratorParameters
 
     public int Int(string name, int fallback) => Read(name, fallback);
 
-    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> (segments, pixels, samples a second).</summary>
-    public int Count(string name, int fallback, int min, int max)
+    /// <summary>A whole number no less than <paramref name="min"/> (segments, pixels).</summary>
+    public int Count(string name, int fallback, int min)
     {
         var value = Read(name, fallback);
-        if (value < min || value > max)
+        if (value < min)
         {
-            Refuse(name, value < min ? $"must be at least {min}, not {value}" : $"must be at most {max}, not {value}");
+            Refuse(name, $"must be at least {min}, not {value}");
             return fallback;
         }
 

@@ -50,6 +50,9 @@ public sealed class InjectedInput : IInputBackend
         Release();
     }
 
+    /// <summary>Turns the mouse wheel by some steps at the next poll (positive scrolls up).</summary>
+    public void Scroll(float steps) => _steps.Enqueue(state => state.ScrollDelta = steps);
+
     public void TypeText(string text) => _steps.Enqueue(state => state.TypedText = text);
 
     public void PressKey(Key key) => _steps.Enqueue(state => state.AddKeyDown(key));

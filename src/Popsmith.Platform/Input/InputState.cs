@@ -13,6 +13,12 @@ public enum Key
     Right,
     Delete,
     F12,
+    Up,
+    Down,
+    PageUp,
+    PageDown,
+    Home,
+    End,
 }
 
 /// <summary>

@@ -17,6 +17,16 @@ public static class Pointer
     public static Vector2 Position => State.PointerPosition;
 
     public static Vector2 Delta => State.PointerDelta;
+
+    /// <summary>Mouse-wheel steps this frame: positive away from the user (scrolls up).</summary>
+    public static float Scroll => State.ScrollDelta;
+}
+
+/// <summary>The keys the game reads, as polled at the start of this frame.</summary>
+public static class Keyboard
+{
+    /// <summary>True when the key went down this frame (or repeated, for keys that repeat while held).</summary>
+    public static bool WentDown(Key key) => Engine.Current.Input.KeyWentDown(key);
 }
 
 /// <summary>The size of the screen (the window's drawable area) in pixels.</summary>
