@@ -11,7 +11,7 @@ using Popsmith.Platform.Services;
 /// the stored level. The result screen's button brings the flow back to <see cref="GoToGamePlay"/>. The flow
 /// has no guard against being called out of turn: every result is recorded and may advance the level again.
 /// </summary>
-public sealed class GameManager : SceneSingleton<GameManager>
+public sealed class GameManager : SceneSingleton<GameManager>, IContentCheck
 {
     /// <summary>The menu shows at set-up while the stored level is below this; -1 switches the threshold off.</summary>
     [Header("TutorialSetUp")]
@@ -30,6 +30,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private bool _restartOnLose = true;
 
     [Header("Levels")]
+    [Required]
     private LevelsData _levelsData = null!;
 
     /// <summary>Raised when play starts, with the stored level number.</summary>
@@ -50,6 +51,39 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Start() => SetUp();
 
     /// <summary>The result screen's button: the gameplay screen alone, then the level now stored.</summary>
+    /// <summary>
+    /// Every level the catalogue can hand out must fit the scene it is built in: the level controller deals
+    /// colour i to box i, and the landing-point set is picked by index from those the scene lays out.
+    /// </summary>
+    public void CheckContent(ContentCheckContext check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        if (_levelsData is null)
+        {
+            return;
+        }
+
+        var boxes = check.Find<LevelController>()?.BoxCount;
+        var presets = check.Find<ControllsTargets>()?.PresetCount;
+        foreach (var level in _levelsData.EveryLevel.Distinct())
+        {
+            if (level is null)
+            {
+                continue;
+            }
+
+            if (boxes is { } boxCount && level._colors.Length > boxCount)
+            {
+                check.Report(level, nameof(LevelsSetting._colors), $"holds {level._colors.Length} colours, and the scene has {boxCount} boxes to deal them to");
+            }
+
+            if (presets is { } presetCount && level._controllsSet >= presetCount)
+            {
+                check.Report(level, nameof(LevelsSetting._controllsSet), $"{level._controllsSet} names no landing-point set: the scene has {presetCount} (0 to {presetCount - 1})");
+            }
+        }
+    }
+
     public void GoToGamePlay()
     {
         WindowManager.Instance.Show(Windows.Gameplay, false);

@@ -30,22 +30,29 @@ public sealed class LevelController : SceneSingleton<LevelController>
     [NotEmpty]
     private BoxController[] _boxes = [];
 
+    [Required]
     private PopItMaker _popItMaker = null!;
 
+    [Required]
     private Transform _topForm = null!;
 
+    [Required]
     private Transform _bottomForm = null!;
 
     /// <summary>Where the finished pop-it appears, inside the press.</summary>
+    [Required]
     private Transform _InMakerPivot = null!;
 
     /// <summary>Where the finished pop-it rests for popping.</summary>
+    [Required]
     private Transform _finalPivot = null!;
 
     /// <summary>The level camera; its background is the level's base colour.</summary>
+    [Required]
     private Camera _cam = null!;
 
     /// <summary>The camera rig's animator.</summary>
+    [Required]
     private Animator _camController = null!;
 
     [NonSerialized]
@@ -56,6 +63,9 @@ public sealed class LevelController : SceneSingleton<LevelController>
 
     [NonSerialized]
     private LevelsSetting? _curLevel;
+
+    /// <summary>How many colour pairs a level may deal: one per box.</summary>
+    internal int BoxCount => _boxes.Length;
 
     public void SetUpLevel(LevelsSetting levelSettings)
     {

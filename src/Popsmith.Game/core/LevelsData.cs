@@ -20,6 +20,9 @@ public sealed class LevelsData : Asset
     /// (after a loss or a restart) can give another pool level. Any number gets a level: one below 0 (which
     /// play never stores) gets the first level, and a catalogue without a pool keeps to its last authored level.
     /// </summary>
+    /// <summary>The authored levels, then the pool: every level the catalogue can hand out.</summary>
+    internal IEnumerable<LevelsSetting> EveryLevel => _levels.Concat(_randomPool);
+
     public LevelsSetting GetLevel(int level)
     {
         if (level < 0 && _levels.Length > 0)

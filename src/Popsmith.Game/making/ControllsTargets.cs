@@ -19,6 +19,9 @@ public sealed class ControllsTargets : SceneSingleton<ControllsTargets>, IReseta
     [NonSerialized]
     private List<int> _used = [];
 
+    /// <summary>How many landing-point sets a level may pick from.</summary>
+    internal int PresetCount => _targetPresets.Count;
+
     /// <summary>Makes preset i (modulo the number of presets) current; i is not negative.</summary>
     public void SetControllsSet(int i) => _curPreset = _targetPresets[i % _targetPresets.Count];
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Timing;
 using Popsmith.Platform.Tweening;
@@ -10,7 +11,7 @@ using Popsmith.Platform.UI;
 /// counts the pops on the progress bar, and reports the level won half a second after the last one. It
 /// lives for one level; the next set-up clears it.
 /// </summary>
-public sealed class PopIt : Behaviour, IClearable
+public sealed class PopIt : Behaviour, IClearable, IContentCheck
 {
     private const float TurnDuration = 0.3f;
     private const float Tilt = 30f;
@@ -61,6 +62,16 @@ public sealed class PopIt : Behaviour, IClearable
         Transform.TweenRotate(target, TurnDuration, RotateMode.Fast)
             .SetEase(Ease.Linear)
             .OnComplete(_rearmBubbles);
+    }
+
+    /// <summary>A toy with no bubble could never be finished: the level would wait for a last pop for ever.</summary>
+    public void CheckContent(ContentCheckContext check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        if (GameObject.GetComponentsInChildren<MembraneController>().Count == 0)
+        {
+            check.Report("children", "the toy has no bubble (no MembraneController below it), so it could never be popped");
+        }
     }
 
     protected override void Awake()

@@ -1,3 +1,4 @@
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Timing;
 
@@ -13,7 +14,9 @@ public sealed class AudioSource : Behaviour
     private AudioClip? _clip;
     private bool _playOnAwake = true;
     private bool _loop;
+    [Between(0, 100)]
     private float _pitch = 1f;
+    [Between(0, 1)]
     private float _volume = 1f;
     private bool _mute;
 

@@ -69,13 +69,13 @@ public sealed class GeneratorParameters
 
     public float Float(string name, float fallback) => Read(name, fallback);
 
-    /// <summary>A number that must be above zero (a radius, a length, a size).</summary>
-    public float Positive(string name, float fallback)
+    /// <summary>A number above zero and at most <paramref name="max"/> (a radius, a length, a size, seconds).</summary>
+    public float Positive(string name, float fallback, float max)
     {
         var value = Read(name, fallback);
-        if (value <= 0f)
+        if (!(value > 0f && value <= max))
         {
-            Refuse(name, $"must be above 0, not {value}");
+            Refuse(name, $"must be above 0 and at most {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
             return fallback;
         }
 
@@ -84,13 +84,13 @@ public sealed class GeneratorParameters
 
     public int Int(string name, int fallback) => Read(name, fallback);
 
-    /// <summary>A whole number no less than <paramref name="min"/> (segments, pixels).</summary>
-    public int Count(string name, int fallback, int min)
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> (segments, pixels, samples a second).</summary>
+    public int Count(string name, int fallback, int min, int max)
     {
         var value = Read(name, fallback);
-        if (value < min)
+        if (value < min || value > max)
         {
-            Refuse(name, $"must be at least {min}, not {value}");
+            Refuse(name, value < min ? $"must be at least {min}, not {value}" : $"must be at most {max}, not {value}");
             return fallback;
         }
 

@@ -5,25 +5,55 @@ using Popsmith.Platform.Rendering;
 namespace Popsmith.Platform.Content;
 
 /// <summary>The generators every content library starts with; a host or the game may register more.</summary>
-internal static class BuiltInGenerators
+public static class BuiltInGenerators
 {
+    // Upper bounds for every generated size. A mesh stays under about 100,000 vertices, a texture under
+    // 4096 pixels a side, a sound under a minute: what a casual scene ever needs, and far below what would
+    // exhaust memory (a generator asked for 2,000,000,000 segments or a 100,000-second tone).
+    public const float MaxLength = 100f;
+    public const int MaxSegments = 256;
+    public const int MaxRings = 128;
+    public const int MaxOutlinePoints = 1024;
+    public const int MaxTextureSide = ImageReaders.MaxSide;
+    public const int MaxCheckerCells = 256;
+    public const float MaxSoundSeconds = 60f;
+    public const float MaxFrequency = 20000f;
+    public const int MinSampleRate = 8000;
+    public const int MaxSampleRate = 48000;
+
     public static void AddTo(ContentLibrary library)
     {
         library.Meshes.Register("quad", p => MeshGenerator.Quad(p.Name));
-        library.Meshes.Register("box", p => MeshGenerator.Box(p.Vector3("size", Vector3.One), p.Name));
-        library.Meshes.Register("sphere", p => MeshGenerator.Sphere(p.Positive("radius", 0.5f), p.Count("segments", 16, 3), p.Count("rings", 8, 2), p.Name));
-        library.Meshes.Register("hemisphere", p => MeshGenerator.Hemisphere(p.Positive("radius", 0.5f), p.Count("segments", 12, 3), p.Count("rings", 4, 1), p.Name));
-        library.Meshes.Register("cylinder", p => MeshGenerator.Cylinder(p.Positive("radius", 0.5f), p.Positive("height", 1f), p.Count("segments", 16, 3), p.Name));
-        library.Meshes.Register("torus", p => MeshGenerator.Torus(p.Positive("majorRadius", 0.5f), p.Positive("minorRadius", 0.15f), p.Count("segments", 16, 3), p.Count("sides", 8, 3), p.Name));
-        library.Meshes.Register("plate", p => LaidFlatIfAsked(p, MeshGenerator.Plate(p.Get("shape", ToyShape.Square), p.Positive("size", 1f), p.Positive("thickness", 0.1f), p.Name)));
+        library.Meshes.Register("box", Box);
+        library.Meshes.Register("sphere", p => MeshGenerator.Sphere(Length(p, "radius", 0.5f), p.Count("segments", 16, 3, MaxSegments), p.Count("rings", 8, 2, MaxRings), p.Name));
+        library.Meshes.Register("hemisphere", p => MeshGenerator.Hemisphere(Length(p, "radius", 0.5f), p.Count("segments", 12, 3, MaxSegments), p.Count("rings", 4, 1, MaxRings), p.Name));
+        library.Meshes.Register("cylinder", p => MeshGenerator.Cylinder(Length(p, "radius", 0.5f), Length(p, "height", 1f), p.Count("segments", 16, 3, MaxSegments), p.Name));
+        library.Meshes.Register("torus", p => MeshGenerator.Torus(Length(p, "majorRadius", 0.5f), Length(p, "minorRadius", 0.15f), p.Count("segments", 16, 3, MaxSegments), p.Count("sides", 8, 3, MaxRings), p.Name));
+        library.Meshes.Register("plate", p => LaidFlatIfAsked(p, MeshGenerator.Plate(p.Get("shape", ToyShape.Square), Length(p, "size", 1f), Length(p, "thickness", 0.1f), p.Name)));
         library.Meshes.Register("outline", p => Outline(p) is { } mesh ? LaidFlatIfAsked(p, mesh) : null);
 
-        library.Textures.Register("solid", p => Texture.Solid(p.Color("color", Color.White), p.Count("width", 1, 1), p.Count("height", 1, 1), p.Name));
+        library.Textures.Register("solid", p => Texture.Solid(p.Color("color", Color.White), p.Count("width", 1, 1, MaxTextureSide), p.Count("height", 1, 1, MaxTextureSide), p.Name));
         library.Textures.Register("checker", Checker);
 
-        library.Sounds.Register("tone", p => AudioClip.Tone(p.Name, p.Positive("frequency", 440f), p.Positive("seconds", 0.2f), p.Count("sampleRate", 22050, 8000), p.Float("volume", 0.5f)));
-        library.Sounds.Register("silence", p => AudioClip.Silence(p.Name, p.Positive("seconds", 0.1f), p.Count("sampleRate", 22050, 8000)));
-        library.Sounds.Register("pop", p => Pop(p.Name, p.Positive("frequency", 520f), p.Positive("seconds", 0.09f), p.Float("drop", 0.45f), p.Float("volume", 0.6f), p.Count("sampleRate", 22050, 8000)));
+        library.Sounds.Register("tone", p => AudioClip.Tone(p.Name, p.Positive("frequency", 440f, MaxFrequency), p.Positive("seconds", 0.2f, MaxSoundSeconds), SampleRate(p), p.Float("volume", 0.5f)));
+        library.Sounds.Register("silence", p => AudioClip.Silence(p.Name, p.Positive("seconds", 0.1f, MaxSoundSeconds), SampleRate(p)));
+        library.Sounds.Register("pop", p => Pop(p.Name, p.Positive("frequency", 520f, MaxFrequency), p.Positive("seconds", 0.09f, MaxSoundSeconds), p.Float("drop", 0.45f), p.Float("volume", 0.6f), SampleRate(p)));
+    }
+
+    private static float Length(GeneratorParameters p, string name, float fallback) => p.Positive(name, fallback, MaxLength);
+
+    private static int SampleRate(GeneratorParameters p) => p.Count("sampleRate", 22050, MinSampleRate, MaxSampleRate);
+
+    private static Mesh? Box(GeneratorParameters p)
+    {
+        var size = p.Vector3("size", Vector3.One);
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= MaxLength))
+        {
+            p.Refuse("size", $"each side must be above 0 and at most {MaxLength}, not {size}");
+            return null;
+        }
+
+        return MeshGenerator.Box(size, p.Name);
     }
 
     /// <summary>
@@ -57,10 +87,10 @@ internal static class BuiltInGenerators
     private static Mesh? Outline(GeneratorParameters p)
     {
         var points = p.Get<Vector2[]>("points", []);
-        var thickness = p.Positive("thickness", 0.1f);
-        if (points.Length < 3)
+        var thickness = Length(p, "thickness", 0.1f);
+        if (points.Length is < 3 or > MaxOutlinePoints)
         {
-            p.Refuse("points", $"an outline needs at least 3 points, not {points.Length}");
+            p.Refuse("points", points.Length < 3 ? $"an outline needs at least 3 points, not {points.Length}" : $"an outline takes at most {MaxOutlinePoints} points, not {points.Length}");
             return null;
         }
 
@@ -68,12 +98,18 @@ internal static class BuiltInGenerators
     }
 
     /// <summary>Squares of two colours, <c>cells</c> across and down, <c>size</c> pixels each.</summary>
-    private static Texture Checker(GeneratorParameters p)
+    private static Texture? Checker(GeneratorParameters p)
     {
         var a = p.Color("color", Color.White);
         var b = p.Color("otherColor", Color.Gray);
-        var cells = p.Count("cells", 8, 1);
-        var size = p.Count("size", 8, 1);
+        var cells = p.Count("cells", 8, 1, MaxCheckerCells);
+        var size = p.Count("size", 8, 1, MaxTextureSide);
+        if (cells * size > MaxTextureSide)
+        {
+            p.Refuse("size", $"{cells} cells of {size} pixels make a {cells * size}-pixel texture; at most {MaxTextureSide}");
+            return null;
+        }
+
         var texture = new Texture(cells * size, cells * size, p.Name);
         for (var y = 0; y < texture.Height; y++)
         {

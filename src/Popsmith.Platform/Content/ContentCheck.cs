@@ -12,14 +12,24 @@ public static class ContentCheck
         var scenes = 0;
 
         // Scenes first, as the game reads them: the layer names they define are used by the templates they name.
-        var files = Directory.EnumerateFiles(library.Root.Directory, "*", SearchOption.AllDirectories)
+        var files = library.Root.EnumerateFiles((file, message) => library.Report(file, "", "", message))
+            .Where(path => !IsNotContent(library.Root.ToRelative(path)))
             .OrderBy(path => path.EndsWith(".scene.json", StringComparison.Ordinal) ? 0 : 1)
-            .ThenBy(path => path, StringComparer.Ordinal);
+            .ThenBy(path => path, StringComparer.Ordinal)
+            .ToList();
+        var mainScene = Path.Combine(library.Root.Directory, ContentScenes.MainScene);
+        var hasMainScene = files.Contains(mainScene);
+        if (!hasMainScene)
+        {
+            // Its layers name the layers of every template, so without it the templates' own problems would mislead.
+            library.Report(ContentScenes.MainScene, "", "", "missing scene file; the game starts from it, and templates are checked against its layers");
+        }
+
         foreach (var fullPath in files)
         {
             var file = library.Root.ToRelative(fullPath);
             var name = Path.GetFileName(file);
-            if (file.StartsWith("schema/", StringComparison.Ordinal) || name.StartsWith('.') || name.EndsWith(".md", StringComparison.OrdinalIgnoreCase))
+            if (!hasMainScene && name.EndsWith(".template.json", StringComparison.Ordinal))
             {
                 continue;
             }
@@ -45,6 +55,14 @@ public static class ContentCheck
         }
 
         return new ContentCheckResult(library.Problems, scenes, library.TemplateCount, library.AssetCount, library.ObjectCount, library.ComponentCount);
+    }
+
+    // Hidden files, notes and the schema sit beside content without being read by the game.
+    private static bool IsNotContent(string file)
+    {
+        var name = Path.GetFileName(file);
+        return file.StartsWith("schema/", StringComparison.Ordinal) || name.StartsWith('.') || file.Contains("/.", StringComparison.Ordinal)
+            || name.EndsWith(".md", StringComparison.OrdinalIgnoreCase);
     }
 }
 

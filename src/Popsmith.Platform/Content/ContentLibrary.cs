@@ -13,8 +13,6 @@ namespace Popsmith.Platform.Content;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     private readonly List<ContentProblem> _problems = [];
     private readonly Dictionary<string, GameObject?> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject?> _assets = new(StringComparer.Ordinal);
@@ -63,7 +61,7 @@ public sealed class ContentLibrary
         {
             Report(file, "", "", error);
         }
-        else if (!File.Exists(fullPath))
+        else if (!File.Exists(fullPath) && !Directory.Exists(fullPath))
         {
             Report(file, "", "", "missing scene file");
         }
@@ -109,6 +107,20 @@ public sealed class ContentLibrary
 
     internal void Report(string file, string objectPath, string field, string message) =>
         _problems.Add(new ContentProblem(file, objectPath, field, message));
+
+    /// <summary>The content file an asset was read from; null for one made in code.</summary>
+    internal string? FileOf(EngineObject asset)
+    {
+        foreach (var (file, loaded) in _assets)
+        {
+            if (ReferenceEquals(loaded, asset))
+            {
+                return file;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>
     /// False, with a message for the referring file, when the path is refused or the file is missing. True with
@@ -191,16 +203,32 @@ public sealed class ContentLibrary
                     return ReadJsonAsset(document!.RootElement, file);
                 }
 
+            case ".obj" or ".png" or ".ppm" or ".pgm" or ".pnm" or ".wav":
+                break;
+            default:
+                return Fail(file, $"no reader for '{extension}' files; assets are .json, .obj, .png, .ppm or .wav");
+        }
+
+        if (!ContentRoot.TryReadBytes(fullPath, ContentRoot.MaxBinaryBytes, out var bytes, out error))
+        {
+            return Fail(file, error);
+        }
+
+        switch (extension)
+        {
             case ".obj":
-                return ObjReader.Read(File.ReadAllText(fullPath), name, out error) ?? Fail(file, error);
+                if (!ContentJson.TryFindInvalidUtf8(bytes, out var offset))
+                {
+                    return Fail(file, $"not UTF-8 text: byte {offset} is 0x{bytes[offset]:X2}, which starts or continues no character");
+                }
+
+                return ObjReader.Read(System.Text.Encoding.UTF8.GetString(bytes), name, out error) ?? Fail(file, error);
             case ".png":
-                return ImageReaders.ReadPng(File.ReadAllBytes(fullPath), name, out error) ?? Fail(file, error);
-            case ".ppm" or ".pgm" or ".pnm":
-                return ImageReaders.ReadPpm(File.ReadAllBytes(fullPath), name, out error) ?? Fail(file, error);
+                return ImageReaders.ReadPng(bytes, name, out error) ?? Fail(file, error);
             case ".wav":
                 try
                 {
-                    return AudioClip.FromWav(File.ReadAllBytes(fullPath), name);
+                    return AudioClip.FromWav(bytes, name);
                 }
                 catch (InvalidDataException e)
                 {
@@ -208,7 +236,7 @@ public sealed class ContentLibrary
                 }
 
             default:
-                return Fail(file, $"no reader for '{extension}' files; assets are .json, .obj, .png, .ppm or .wav");
+                return ImageReaders.ReadPpm(bytes, name, out error) ?? Fail(file, error);
         }
     }
 
@@ -254,7 +282,15 @@ public sealed class ContentLibrary
         // Cached before its fields are read, so assets may refer to each other in a ring.
         _assets[file] = asset;
         var values = new ValueReader(this, file, objects: null);
+        var firstProblem = _problems.Count;
         values.BindFields(asset, json.TryGetProperty("fields", out var fields) ? fields : null, "", type.Name);
+
+        // Checks of meaning look at the fields together, so they run only on an asset whose fields all read.
+        if (asset is IContentCheck checkable && _problems.Count == firstProblem)
+        {
+            checkable.CheckContent(new ContentCheckContext(this, file, "", type.Name, []));
+        }
+
         return asset;
     }
 
@@ -343,7 +379,7 @@ public sealed class ContentLibrary
             return false;
         }
 
-        if (!File.Exists(fullPath))
+        if (!File.Exists(fullPath) && !Directory.Exists(fullPath))
         {
             error = $"missing {kind} file '{path}'";
             return false;
@@ -354,22 +390,15 @@ public sealed class ContentLibrary
 
     private bool TryParse(string fullPath, string file, out JsonDocument? document)
     {
-        try
+        document = null;
+        if (!ContentRoot.TryReadBytes(fullPath, ContentRoot.MaxJsonBytes, out var bytes, out var error)
+            || !ContentJson.TryParse(bytes, out document, out error))
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(fullPath), JsonOptions);
-            return true;
-        }
-        catch (JsonException e)
-        {
-            Report(file, "", "", $"not valid JSON at line {(e.LineNumber ?? 0) + 1}: {e.Message}");
-        }
-        catch (IOException e)
-        {
-            Report(file, "", "", $"cannot be read: {e.Message}");
+            Report(file, "", "", error);
+            return false;
         }
 
-        document = null;
-        return false;
+        return true;
     }
 
     /// <summary>A render target a camera draws into: {"type": "RenderTarget", "width": 8, "height": 8}.</summary>

@@ -10,6 +10,9 @@ namespace Popsmith.Platform.Content;
 /// </summary>
 public static class ImageReaders
 {
+    /// <summary>The widest and tallest picture content may hold; a texture keeps four floats a pixel.</summary>
+    public const int MaxSide = 4096;
+
     private static readonly byte[] PngSignature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>The texture, or null with <paramref name="error"/> saying what is wrong with the file.</summary>
@@ -65,6 +68,12 @@ public static class ImageReaders
         }
 
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        if (width > MaxSide || height > MaxSide)
+        {
+            error = $"a {width}x{height} picture is larger than content allows ({MaxSide}x{MaxSide} at most)";
+            return null;
+        }
+
         if (width <= 0 || height <= 0 || channels == 0 || depth is not (1 or 2 or 4 or 8 or 16) || (colorType is 2 or 4 or 6 && depth < 8))
         {
             error = $"unsupported PNG header (size {width}x{height}, colour type {colorType}, depth {depth})";
@@ -152,9 +161,9 @@ public static class ImageReaders
         }
 
         if (!int.TryParse(NextToken(bytes, ref at), out var width) || !int.TryParse(NextToken(bytes, ref at), out var height) ||
-            !int.TryParse(NextToken(bytes, ref at), out var max) || width <= 0 || height <= 0 || max is <= 0 or > 65535)
+            !int.TryParse(NextToken(bytes, ref at), out var max) || width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || max is <= 0 or > 65535)
         {
-            error = "the header needs a width, a height and a maximum value";
+            error = $"the header needs a width and a height from 1 to {MaxSide}, and a maximum value";
             return null;
         }
 

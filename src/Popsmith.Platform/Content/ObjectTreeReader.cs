@@ -41,6 +41,7 @@ internal sealed class ObjectTreeReader
     /// <summary>Pass two: every field of every component built so far, then the lists that must not be empty.</summary>
     public void BindFields()
     {
+        var firstProblem = _library.Problems.Count;
         foreach (var (component, entry, objectPath) in _pending)
         {
             var className = component.GetType().Name;
@@ -52,6 +53,24 @@ internal sealed class ObjectTreeReader
             else if (entry.TryGetProperty("events", out events))
             {
                 AuthoredEvents.Bind(component, events, _values, objectPath, className, Report);
+            }
+        }
+
+        // Checks of meaning see the whole file bound; on a file with problems already they would only repeat them.
+        if (_library.Problems.Count == firstProblem)
+        {
+            var components = new List<Component>(_pending.Count);
+            foreach (var (component, _, _) in _pending)
+            {
+                components.Add(component);
+            }
+
+            foreach (var (component, _, objectPath) in _pending)
+            {
+                if (component is IContentCheck checkable)
+                {
+                    checkable.CheckContent(new ContentCheckContext(_library, _file, objectPath, component.GetType().Name, components));
+                }
             }
         }
 

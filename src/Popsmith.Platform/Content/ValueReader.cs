@@ -40,7 +40,7 @@ internal sealed class ValueReader
             SetFields(target, json, objectPath, fieldPrefix, given);
         }
 
-        CheckNotEmpty(target, objectPath, fieldPrefix, given);
+        CheckDeclared(target, objectPath, fieldPrefix, given);
     }
 
     private void SetFields(object target, JsonElement fields, string objectPath, string fieldPrefix, HashSet<string> given)
@@ -75,32 +75,63 @@ internal sealed class ValueReader
         }
     }
 
-    /// <summary>Reports every [NotEmpty] list of the target that is left out, empty or holds a missing entry.</summary>
-    private void CheckNotEmpty(object target, string objectPath, string fieldPrefix, HashSet<string> given)
+    /// <summary>
+    /// Reports every field whose value breaks a rule its class declares on it: [Required], [Between],
+    /// [MaxItems] and [NotEmpty]. Defaults are checked too, so a rule holds for what is left out.
+    /// </summary>
+    private void CheckDeclared(object target, string objectPath, string fieldPrefix, HashSet<string> given)
     {
         foreach (var field in SerializedFields.Of(target.GetType()))
         {
-            if (!field.IsDefined(typeof(NotEmptyAttribute), true))
-            {
-                continue;
-            }
-
             var fieldName = (fieldPrefix.Length > 0 ? fieldPrefix + "." : "") + SerializedFields.AuthoredName(field);
-            var value = SerializedFields.GetValue(field, target);
-            if (value is null or ICollection { Count: 0 })
+            if (field.IsDefined(typeof(RequiredAttribute), true))
             {
-                Report(objectPath, fieldName, given.Contains(field.Name) ? "must not be empty" : "must not be empty, and is not given");
-                continue;
+                var required = SerializedFields.GetValue(field, target);
+                if (required is null || required is EngineObject engineObject && !EngineObject.IsAlive(engineObject))
+                {
+                    Report(objectPath, fieldName, given.Contains(field.Name) ? "is required and refers to nothing" : "is required, and is not given");
+                }
             }
 
-            if (value is IList list)
+            if (field.GetCustomAttributes(typeof(BetweenAttribute), true) is [BetweenAttribute between, ..])
             {
-                for (var i = 0; i < list.Count; i++)
+                var number = Convert.ToDouble(SerializedFields.GetValue(field, target), CultureInfo.InvariantCulture);
+                if (!(number >= between.Minimum && number <= between.Maximum))
                 {
-                    if (list[i] is null || list[i] is EngineObject engineObject && !EngineObject.IsAlive(engineObject))
-                    {
-                        Report(objectPath, $"{fieldName}[{i}]", "is missing; every entry of this list must be given");
-                    }
+                    Report(objectPath, fieldName, $"{number.ToString(CultureInfo.InvariantCulture)} is outside {between.Minimum.ToString(CultureInfo.InvariantCulture)} to {between.Maximum.ToString(CultureInfo.InvariantCulture)}");
+                }
+            }
+
+            if (field.GetCustomAttributes(typeof(MaxItemsAttribute), true) is [MaxItemsAttribute most, ..]
+                && SerializedFields.GetValue(field, target) is ICollection { Count: var count } && count > most.Maximum)
+            {
+                Report(objectPath, fieldName, $"holds {count} entries; at most {most.Maximum}");
+            }
+
+            if (field.IsDefined(typeof(NotEmptyAttribute), true))
+            {
+                CheckNotEmpty(field, target, objectPath, fieldName, given);
+            }
+        }
+    }
+
+    /// <summary>A [NotEmpty] list left out, empty or holding a missing entry.</summary>
+    private void CheckNotEmpty(System.Reflection.FieldInfo field, object target, string objectPath, string fieldName, HashSet<string> given)
+    {
+        var value = SerializedFields.GetValue(field, target);
+        if (value is null or ICollection { Count: 0 })
+        {
+            Report(objectPath, fieldName, given.Contains(field.Name) ? "must not be empty" : "must not be empty, and is not given");
+            return;
+        }
+
+        if (value is IList list)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is null || list[i] is EngineObject engineObject && !EngineObject.IsAlive(engineObject))
+                {
+                    Report(objectPath, $"{fieldName}[{i}]", "is missing; every entry of this list must be given");
                 }
             }
         }
@@ -270,7 +301,17 @@ internal sealed class ValueReader
 
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
-            var number = json.GetDouble();
+            if (!TryFinite(json, type == typeof(float), objectPath, field, out var number))
+            {
+                return false;
+            }
+
+            if (type == typeof(decimal) && Math.Abs(number) > (double)decimal.MaxValue)
+            {
+                Report(objectPath, field, $"{json.GetRawText()} does not fit in a decimal");
+                return false;
+            }
+
             value = type == typeof(float) ? (float)number : type == typeof(double) ? number : (object)(decimal)number;
             return true;
         }
@@ -291,6 +332,22 @@ internal sealed class ValueReader
             Report(objectPath, field, $"{whole} does not fit in a {type.Name}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// A number that stays finite where it is kept: 1e400 reads as infinity, and 1e39 turns infinite as a float,
+    /// and either would reach the physics engine or the renderer as a value nothing can use.
+    /// </summary>
+    private bool TryFinite(JsonElement json, bool asFloat, string objectPath, string field, out double number)
+    {
+        if (!json.TryGetDouble(out number) || !double.IsFinite(number) || (asFloat && !float.IsFinite((float)number)))
+        {
+            var limit = asFloat ? "3.4e38" : "1.7e308";
+            Report(objectPath, field, $"{json.GetRawText()} is not a finite number (at most {limit} either side of 0)");
+            return false;
+        }
+
+        return true;
     }
 
     private bool TryReadVector(JsonElement json, Type type, string objectPath, string field, out object? value)
@@ -381,7 +438,12 @@ internal sealed class ValueReader
                     return WrongType(item, "a number", objectPath, $"{field}[{i}]");
                 }
 
-                values[i++] = (float)item.GetDouble();
+                if (!TryFinite(item, asFloat: true, objectPath, $"{field}[{i}]", out var number))
+                {
+                    return false;
+                }
+
+                values[i++] = (float)number;
             }
 
             return true;
@@ -409,7 +471,12 @@ internal sealed class ValueReader
                     return WrongType(property.Value, "a number", objectPath, $"{field}.{property.Name}");
                 }
 
-                values[index] = (float)property.Value.GetDouble();
+                if (!TryFinite(property.Value, asFloat: true, objectPath, $"{field}.{property.Name}", out var number))
+                {
+                    return false;
+                }
+
+                values[index] = (float)number;
             }
 
             return true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Timing;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -19,6 +20,7 @@ public sealed class Rigidbody : Component
     private const float MinMass = 1e-7f;
     private const float MaxMass = 1e9f;
 
+    [Between(MinMass, MaxMass)]
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _useGravity = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Scenes;
 
 namespace Popsmith.Platform.Rendering;
@@ -25,9 +26,12 @@ public sealed class Camera : Behaviour
 
     private static readonly List<Camera> ByDepth = [];
 
+    [Between(0.01, 179.99)]
     private float _fieldOfView = 60f;
     private float _aspect;
+    [Between(1e-4, 1e9)]
     private float _nearClip = 0.3f;
+    [Between(2e-4, 1e9)]
     private float _farClip = 1000f;
     private Color _backgroundColor = new(0.19f, 0.30f, 0.47f);
     private float _depth;

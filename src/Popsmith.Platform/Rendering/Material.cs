@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Scenes;
 
 namespace Popsmith.Platform.Rendering;
@@ -20,7 +21,7 @@ public enum BlendMode
 /// that shares it, which is why per-object colours go through <see cref="MaterialPropertyBlock"/> and a
 /// renderer's <see cref="Renderer.Material"/> makes a private copy.
 /// </summary>
-public sealed class Material : EngineObject
+public sealed class Material : EngineObject, IContentCheck
 {
     /// <summary>Lit by one directional light, ambient and a soft rim: plastic and toys.</summary>
     public const string LitShader = "Lit";
@@ -50,6 +51,15 @@ public sealed class Material : EngineObject
 
     /// <summary><see cref="LitShader"/> or <see cref="UnlitShader"/>; the host falls back to lit for others.</summary>
     public string Shader { get; set; }
+
+    /// <summary>A shader name the hosts do not know would quietly draw lit; a material file must name one they do.</summary>
+    void IContentCheck.CheckContent(ContentCheckContext check)
+    {
+        if (Shader is not (LitShader or UnlitShader))
+        {
+            check.Report(nameof(Shader), $"unknown shader '{Shader}'; write \"{LitShader}\" or \"{UnlitShader}\"");
+        }
+    }
 
     public bool IsUnlit => string.Equals(Shader, UnlitShader, StringComparison.Ordinal);
 

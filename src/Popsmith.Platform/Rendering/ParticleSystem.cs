@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Scenes;
 
 namespace Popsmith.Platform.Rendering;
@@ -31,19 +32,27 @@ public sealed class ParticleSystem : Behaviour
     private static readonly List<ParticleSystem> Scratch = [];
     private static int _seedCounter;
 
+    // The bounds the setters keep, with an upper end where a value sizes a buffer or a loop.
+    [Between(0.01, 3600)]
     private float _duration = 1f;
     private bool _looping = true;
     private bool _playOnAwake;
+    [Between(0, 600)]
     private float _startLifetime = 1f;
     private float _startSpeed = 2f;
+    [Between(0, 1000)]
     private float _startSize = 0.1f;
     private ParticleColor _startColor = ParticleColor.Constant(Color.White);
     private float _gravityModifier;
+    [Between(0, 10000)]
     private float _emissionRate = 10f;
+    [Between(0, 10000)]
     private int _burstCount;
+    [Between(0, 180)]
     private float _coneAngle = 25f;
     private const int InitialCapacity = 16;
 
+    [Between(1, 10000)]
     private int _maxParticles = 200;
     private bool _fadeOut = true;
 
