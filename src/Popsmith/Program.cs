@@ -14,6 +14,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
+
         // --help and --version answer before anything looks for a display.
         var options = GameCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
         if (options is null)
@@ -26,6 +28,14 @@ internal static class Program
         if (noDisplay is not null)
         {
             Console.Error.WriteLine(noDisplay);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
+        // Without SQLite the first save would die on a raw DllNotFoundException; say so before the window opens.
+        var noStore = NativeLibraryCheck.FindMissing(NativeLibraryCheck.SqliteLibrary, "the store of saved progress");
+        if (noStore is not null)
+        {
+            Console.Error.WriteLine(noStore);
             return DisplayCheck.NoDisplayExitCode;
         }
 

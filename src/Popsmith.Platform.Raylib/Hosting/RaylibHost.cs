@@ -1,4 +1,5 @@
 using Popsmith.Platform.Audio;
+using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Input;
 using Popsmith.Platform.Raylib.Audio;
 using Popsmith.Platform.Raylib.Input;
@@ -103,7 +104,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static RaylibHost? TryOpen(RaylibHostOptions options, out string? failure)
     {
-        failure = DisplayCheck.FindProblem();
+        failure = DisplayCheck.FindProblem() ?? NativeLibraryCheck.FindMissing(Raylib_cs.Raylib.NativeLibName, "the game's window library");
         if (failure is not null)
         {
             return null;
