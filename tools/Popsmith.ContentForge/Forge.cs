@@ -6,17 +6,11 @@ using static Popsmith.ContentForge.Json;
 namespace Popsmith.ContentForge;
 
 /// <summary>Writes every content file. Each section is one kind of content.</summary>
-internal sealed partial class Forge(string root)
+internal sealed partial class Forge(ContentWriter writer)
 {
     private static readonly ToyShape[] Toys = [ToyShape.Square, ToyShape.Circle, ToyShape.Heart, ToyShape.Star, ToyShape.Flower, ToyShape.Hexagon];
 
-    public int FileCount { get; private set; }
-
-    private void Write(string path, JsonNode node)
-    {
-        Json.Write(root, path, node);
-        FileCount++;
-    }
+    private void Write(string path, JsonObject node) => writer.Write(path, node);
 
     public void WriteAll()
     {

@@ -114,12 +114,4 @@ internal static class Json
     }
 
     public static float Round(float value) => MathF.Round(value, 4);
-
-    public static void Write(string root, string path, JsonNode node)
-    {
-        var full = Path.Combine(root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var text = node.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        File.WriteAllText(full, text + "\n");
-    }
 }

@@ -58,12 +58,32 @@ public static class ContentSchema
     private static JsonObject FieldsOf(Type type, JsonObject defs)
     {
         var properties = new JsonObject();
+        var required = new JsonArray();
         foreach (var field in SerializedFields.Of(type))
         {
             var schema = ValueSchema(field.FieldType, defs);
             if (field.IsDefined(typeof(NotEmptyAttribute), true))
             {
                 schema["minItems"] = 1;
+                required.Add(SerializedFields.AuthoredName(field));
+            }
+
+            // The same rules the check applies to a field, so an editor shows them while the designer types.
+            if (field.IsDefined(typeof(RequiredAttribute), true))
+            {
+                schema["not"] = new JsonObject { ["type"] = "null" };
+                required.Add(SerializedFields.AuthoredName(field));
+            }
+
+            if (field.GetCustomAttributes(typeof(BetweenAttribute), true) is [BetweenAttribute between, ..])
+            {
+                schema["minimum"] = Limit(between.Minimum, field.FieldType);
+                schema["maximum"] = Limit(between.Maximum, field.FieldType);
+            }
+
+            if (field.GetCustomAttributes(typeof(MaxItemsAttribute), true) is [MaxItemsAttribute most, ..])
+            {
+                schema["maxItems"] = most.Maximum;
             }
 
             if (field.GetCustomAttributes(typeof(HeaderAttribute), true) is [HeaderAttribute header, ..])
@@ -74,8 +94,18 @@ public static class ContentSchema
             properties[SerializedFields.AuthoredName(field)] = schema;
         }
 
-        return new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
+        var fields = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
+        if (required.Count > 0)
+        {
+            fields["required"] = required;
+        }
+
+        return fields;
     }
+
+    // A float bound is written as the float the field keeps (1e-7, not 1.0000000116860974E-07).
+    private static JsonNode Limit(double value, Type fieldType) =>
+        fieldType == typeof(float) ? JsonValue.Create((float)value) : JsonValue.Create(value);
 
     private static JsonObject ValueSchema(Type type, JsonObject defs)
     {
