@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Popsmith.Platform.Content;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Raylib.Hosting;
@@ -86,14 +87,21 @@ internal static class Program
 
     private static int Play(ContentLibrary library, GameOptions options)
     {
-        var hostOptions = new RaylibHostOptions();
-        if (options.Size is { } size)
+        var hostOptions = new RaylibHostOptions
         {
-            hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
-        }
+            KeepWindow = true,
+            Size = options.Size,
+            Fullscreen = options.Fullscreen,
+            Notices = Console.Out,
+        };
 
         // Whatever state the data folder is in, the game starts: in memory if it must.
         using var data = DataFolderSession.Start(null);
+
+        // Closing from outside (a terminal's Ctrl+C, a session logging out) ends the run as the window's close
+        // button does, so the window's size and place are kept.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGently);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGently);
         using var host = RaylibHost.TryOpen(hostOptions, out var failure);
         if (host is null)
         {
@@ -118,5 +126,11 @@ internal static class Program
         NoticeBanner.Attach();
         host.Run();
         return 0;
+    }
+
+    private static void QuitGently(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        DesktopWindow.RequestQuit();
     }
 }

@@ -109,6 +109,10 @@ internal sealed partial class Forge
         };
         objects.Add(Screens());
         objects.Add(ProgressBar());
+        foreach (var desktop in DesktopScreens())
+        {
+            objects.Add(desktop!.DeepClone());
+        }
         objects.Add(Collection());
 
         Write("scenes/main.scene.json", new JsonObject { ["layers"] = layers, ["objects"] = objects });

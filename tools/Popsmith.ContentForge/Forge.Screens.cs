@@ -121,9 +121,9 @@ internal sealed partial class Forge
         var menu = Window("Window_Menu", "window_menu", "Window_Menu", "Menu", "disabled", 20,
             new JsonObject { ["_hideByTap"] = true, ["_sound"] = Ref("sound_toggle", "Toggle") },
             [
-                Obj("Veil", layer: "UI", components: [Stretch(), ImageComp("#FFFFFF59", 0f, raycast: false)]),
+                Obj("Veil", layer: "UI", components: [Stretch(), ImageComp("#FFFFFF26", 0f, raycast: false)]),
                 Label("Title", "Popsmith", top, new Vector2(0f, -330f), new Vector2(1000f, 220f), 170f),
-                Label("Subtitle", "make it, press it, pop it", top, new Vector2(0f, -480f), new Vector2(1000f, 90f), 56f, "#8A7A9BFF"),
+                Label("Subtitle", "make it, press it, pop it", top, new Vector2(0f, -480f), new Vector2(1000f, 90f), 56f, Palette.InkSoft),
                 Obj("Hint", layer: "UI", components: [Rect(bottom, new Vector2(0f, 430f), new Vector2(640f, 130f)), ImageComp("#FFFFFFD9", 65f, raycast: false), Pulse()], children:
                 [
                     Obj("Caption", layer: "UI", components:
@@ -133,16 +133,8 @@ internal sealed partial class Forge
                     ]),
                 ]),
                 OnClick(ButtonObj("Collection", "collection_button", "collection", bottom, new Vector2(0f, 220f), new Vector2(440f, 120f), Palette.Button, 56f), "collection", "CollectionScreen", "Open"),
-                Obj("Sound", id: "sound_toggle", layer: "UI", components:
-                [
-                    Rect(new Vector2(0f, 1f), new Vector2(110f, -110f), new Vector2(130f, 130f)),
-                    ImageComp("#FFFFFFE6", 65f),
-                    Comp("Toggle", new JsonObject { ["TargetGraphic"] = Ref("sound_toggle", "Image"), ["Graphic"] = Ref("sound_check", "Image") }),
-                ], children:
-                [
-                    Obj("Check", id: "sound_check", layer: "UI", components: [Rect(centre, Vector2.Zero, new Vector2(80f, 80f)), ImageComp(Palette.Button, 40f, raycast: false)]),
-                    Label("Caption", "sound", new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(200f, 60f), 40f),
-                ]),
+                SpeakerSwitch("sound_toggle", new Vector2(0f, 1f), new Vector2(110f, -110f), 130f, caption: "sound"),
+                ButtonObj("Settings", "menu_settings", "settings", new Vector2(1f, 1f), new Vector2(-170f, -110f), new Vector2(260f, 110f), Palette.Button, 48f),
             ]);
 
         var gameplay = Window("Window_Gameplay", "window_gameplay", "Window_Gameplay", "Gameplay", "enabled", 10,
@@ -155,8 +147,8 @@ internal sealed partial class Forge
             [
                 Obj("LevelBadge", layer: "UI", components: [Rect(top, new Vector2(0f, -120f), new Vector2(420f, 120f)), ImageComp("#FFFFFFCC", 60f, raycast: false)]),
                 Label("LevelLabel", "LEVEL 1", top, new Vector2(0f, -120f), new Vector2(420f, 120f), 72f, id: "level_label"),
-                ButtonObj("DebugWin", "debug_win", "win", new Vector2(0f, 0f), new Vector2(90f, 60f), new Vector2(120f, 64f), "#5CCB9B99", 30f),
-                ButtonObj("DebugLose", "debug_lose", "lose", new Vector2(1f, 0f), new Vector2(-90f, 60f), new Vector2(120f, 64f), "#FF7F8A99", 30f),
+                ButtonObj("DebugWin", "debug_win", "win", new Vector2(0f, 0f), new Vector2(90f, 60f), new Vector2(120f, 64f), Palette.ButtonGreen, 30f),
+                ButtonObj("DebugLose", "debug_lose", "lose", new Vector2(1f, 0f), new Vector2(-90f, 60f), new Vector2(120f, 64f), Palette.Button, 30f),
             ],
             [Comp("DeveloperButtons", new JsonObject { ["_buttons"] = new JsonArray { Ref("debug_win", "Button"), Ref("debug_lose", "Button") } })]);
 
@@ -185,7 +177,7 @@ internal sealed partial class Forge
                     Label("Heading", "So close!", centre, new Vector2(0f, -270f), new Vector2(820f, 140f), 96f),
                     ButtonObj("LoseButton", "lose_button", "RETRY", centre, new Vector2(0f, -560f), new Vector2(460f, 150f), Palette.Button, 70f),
                 ]),
-                Label("Score", "score 1", centre, new Vector2(0f, -390f), new Vector2(600f, 80f), 52f, "#8A7A9BFF", id: "score_label"),
+                Label("Score", "score 1", centre, new Vector2(0f, -390f), new Vector2(600f, 80f), 52f, Palette.InkSoft, id: "score_label"),
             ]);
 
         return Obj("Screens", components:

@@ -25,7 +25,12 @@ internal static class Palette
     public const string PressCap = "#B7A7D9FF";
     public const string Cup = "#FFFFFF8C";
     public const string Ink = "#5A4A6BFF";
-    public const string Button = "#FF7FAAFF";
-    public const string ButtonGreen = "#5CCB9BFF";
+
+    /// <summary>Secondary text; still 5:1 on the palest background.</summary>
+    public const string InkSoft = "#6B5A7EFF";
+
+    // White captions need these deep tones to stand out at 5:1 or better.
+    public const string Button = "#C2336EFF";
+    public const string ButtonGreen = "#1F7A57FF";
     public const string Panel = "#FFFFFFF0";
 }

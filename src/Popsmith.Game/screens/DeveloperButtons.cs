@@ -3,10 +3,10 @@ using Popsmith.Platform.Services;
 using Popsmith.Platform.UI;
 
 /// <summary>
-/// Keeps developer buttons (the gameplay screen's debug win and lose) out of the player's game: they are shown
-/// only in developer mode, and even then they take clicks only while a level is in play, from its start to its
-/// result, so they can never finish a level that has not started (the gameplay screen sits under the menu and
-/// the result screen, where its buttons would otherwise still be live).
+/// Keeps developer buttons (the gameplay screen's debug win and lose) out of the player's game: they exist only
+/// in developer mode, and even then they show and take clicks only while a level is in play, from its start to
+/// its result, so they can never finish a level that has not started (the gameplay screen sits under the menu
+/// and the result screen, where its buttons would otherwise still be live).
 /// </summary>
 public sealed class DeveloperButtons : Behaviour
 {
@@ -54,8 +54,9 @@ public sealed class DeveloperButtons : Behaviour
                 continue;
             }
 
-            button.Interactable = DeveloperMode.Enabled && _levelInPlay;
-            button.GameObject.SetActive(DeveloperMode.Enabled);
+            var live = DeveloperMode.Enabled && _levelInPlay;
+            button.Interactable = live;
+            button.GameObject.SetActive(live);
         }
     }
 }

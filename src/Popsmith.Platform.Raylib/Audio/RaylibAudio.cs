@@ -22,16 +22,31 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio()
     {
         WindowThread.Check();
-        InitAudioDevice();
+        // Raylib's own warnings about a missing device would add lines of their own to the one below.
+        SetTraceLogLevel(TraceLogLevel.None);
+        QuietStandardError.While(InitAudioDevice);
+        SetTraceLogLevel(TraceLogLevel.Warning);
         _open = true;
         IsDeviceReady = IsAudioDeviceReady();
         if (!IsDeviceReady)
         {
             Log.Warning("No audio device: sounds stay silent.");
+            return;
         }
+
+        ApplyMix();
+        AudioMix.Changed += ApplyMix;
     }
 
     public bool IsDeviceReady { get; }
+
+    private static void ApplyMix()
+    {
+        if (WindowThread.IsOpen)
+        {
+            SetMasterVolume(AudioMix.Effective);
+        }
+    }
 
     /// <summary>Clip sounds loaded on the device.</summary>
     public int SoundCount => _sounds.Count;
@@ -78,6 +93,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
 
         _open = false;
+        AudioMix.Changed -= ApplyMix;
         foreach (var voice in _voices)
         {
             voice.Unload();
@@ -90,7 +106,10 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
         _voices.Clear();
         _sounds.Clear();
-        CloseAudioDevice();
+        if (IsDeviceReady)
+        {
+            CloseAudioDevice();
+        }
     }
 
     private static void Apply(Voice voice, AudioSource source)

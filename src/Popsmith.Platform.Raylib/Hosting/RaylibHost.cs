@@ -8,6 +8,7 @@ using Popsmith.Platform.Raylib.Ui;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Services;
+using Popsmith.Platform.Storage;
 using Popsmith.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -25,6 +26,10 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibHostOptions _options;
     private readonly UiPainter _painter;
     private readonly RaylibAudio? _audio;
+    private readonly FramePacer _pacer = new();
+    private readonly RaylibScratchFolder _scratch;
+    private WindowKeeper? _keeper;
+    private bool _handCursor;
     private string? _pendingScreenshot;
     private bool _disposed;
 
@@ -32,18 +37,25 @@ public sealed class RaylibHost : IDisposable
     {
         _options = options;
         WindowThread.Claim();
+        _scratch = new RaylibScratchFolder();
         try
         {
-            OpenWindow(options);
+            _scratch.While(() => OpenWindow(options));
         }
         catch
         {
+            _scratch.Dispose();
             WindowThread.Release();
             throw;
         }
 
         try
         {
+            if (options.KeepWindow)
+            {
+                _keeper = WindowKeeper.Arrange(options);
+            }
+
             Engine = new Engine(options.Input ?? new RaylibInput());
             Engine.Input.ScreenWidth = GetScreenWidth();
             Engine.Input.ScreenHeight = GetScreenHeight();
@@ -68,6 +80,7 @@ public sealed class RaylibHost : IDisposable
             Engine?.Dispose();
             _audio?.Dispose();
             CloseWindow();
+            _scratch.Dispose();
             WindowThread.Release();
             throw;
         }
@@ -91,7 +104,7 @@ public sealed class RaylibHost : IDisposable
         get
         {
             WindowThread.Check();
-            return WindowShouldClose();
+            return WindowShouldClose() || DesktopWindow.QuitRequested;
         }
     }
 
@@ -148,6 +161,7 @@ public sealed class RaylibHost : IDisposable
     {
         while (!ShouldClose)
         {
+            _pacer.Update();
             RunFrame(GetFrameTime());
         }
     }
@@ -159,26 +173,67 @@ public sealed class RaylibHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         BeginDrawing();
         Engine.Loop.RunFrame(deltaTime);
+        _keeper?.AfterFrame(Engine.Input);
+        UpdateCursor();
         if (Engine.Input.KeyWentDown(Key.F12))
         {
-            _pendingScreenshot ??= Path.Combine(_options.ScreenshotDirectory, ScreenCapture.DefaultFileName(DateTime.Now));
+            _pendingScreenshot ??= Path.Combine(_options.ScreenshotDirectory ?? ScreenshotFolder(), ScreenCapture.DefaultFileName(DateTime.Now));
         }
 
         if (_pendingScreenshot is { } path)
         {
             _pendingScreenshot = null;
-            if (ScreenCapture.SaveBackBuffer(path))
-            {
-                LastScreenshot = Path.GetFullPath(path);
-                Log.Info("Screenshot " + LastScreenshot);
-            }
-            else
-            {
-                Log.Warning("Screenshot could not be written to " + path);
-            }
+            SaveScreenshot(path);
         }
 
         EndDrawing();
+
+        // Raylib saves a picture of its own on F12 into the folder it started in; that folder is a scratch one.
+        if (Engine.Input.KeyWentDown(Key.F12))
+        {
+            _scratch.Clear();
+        }
+    }
+
+    // The player's pictures folder, or "screenshots" in the data folder when they have none.
+    private static string ScreenshotFolder() =>
+        PicturesFolder.Find(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))
+        ?? Path.Combine(DataFolder.Path, "screenshots");
+
+    private void SaveScreenshot(string path)
+    {
+        bool saved;
+        try
+        {
+            saved = ScreenCapture.SaveBackBuffer(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+        }
+
+        var shown = PlayerPath.Describe(path);
+        if (saved)
+        {
+            LastScreenshot = Path.GetFullPath(path);
+            Log.Info("Screenshot " + shown);
+            _options.Notices?.WriteLine("screenshot saved: " + shown);
+        }
+        else
+        {
+            Log.Warning("Screenshot could not be written to " + shown);
+        }
+    }
+
+    // A hand over anything that takes a click, the arrow elsewhere; raylib is told only on a change.
+    private void UpdateCursor()
+    {
+        var hand = Engine.GetSystem<EventSystem>().IsPointerOverControl;
+        if (hand != _handCursor)
+        {
+            _handCursor = hand;
+            SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
     }
 
     /// <summary>The next frame is saved as a PNG at this path (its directory is created when missing).</summary>
@@ -197,11 +252,14 @@ public sealed class RaylibHost : IDisposable
 
         WindowThread.Check();
         _disposed = true;
+        _keeper?.Keep();
         Engine.Dispose();
         _painter.Dispose();
         _audio?.Dispose();
         TextMeasuring.Current = new ApproximateTextMeasurer();
         CloseWindow();
+        _scratch.Dispose();
+        DesktopWindow.Reset();
         WindowThread.Release();
     }
 
@@ -229,7 +287,8 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        if (options.Hidden)
+        // The kept window is sized and placed before anyone sees it.
+        if (options.Hidden || options.KeepWindow)
         {
             flags |= ConfigFlags.HiddenWindow;
         }
@@ -243,6 +302,6 @@ public sealed class RaylibHost : IDisposable
 
         // Escape belongs to the interface (it cancels text input), not to quitting.
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(180, 320);
+        SetWindowMinSize(Popsmith.Platform.Hosting.WindowSize.Minimum.Width, Popsmith.Platform.Hosting.WindowSize.Minimum.Height);
     }
 }

@@ -11,6 +11,22 @@ public sealed record RaylibHostOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>
+    /// The game's own window: sized, placed and made fullscreen from the settings (fitted to the screen on a
+    /// first start), written back to them on closing, with F11 and Alt+Enter for fullscreen. Tests and tools
+    /// leave it off and get exactly <see cref="Width"/> by <see cref="Height"/>.
+    /// </summary>
+    public bool KeepWindow { get; init; }
+
+    /// <summary>With <see cref="KeepWindow"/>: a size asked for on the command line, over the kept one.</summary>
+    public Popsmith.Platform.Hosting.WindowSize? Size { get; init; }
+
+    /// <summary>With <see cref="KeepWindow"/>: fullscreen or windowed as asked on the command line, over the kept state.</summary>
+    public bool? Fullscreen { get; init; }
+
+    /// <summary>Where the player is told things they asked for (where a screenshot went); null to only log them.</summary>
+    public TextWriter? Notices { get; init; }
+
     public bool Resizable { get; init; } = true;
 
     public bool VSync { get; init; } = true;
@@ -26,8 +42,8 @@ public sealed record RaylibHostOptions
     /// <summary>Whether to open the audio device; without one every sound stays silent.</summary>
     public bool Audio { get; init; } = true;
 
-    /// <summary>Where F12 puts its pictures.</summary>
-    public string ScreenshotDirectory { get; init; } = "shots";
+    /// <summary>Where F12 puts its pictures; null for the player's pictures folder (or "screenshots" in the data folder).</summary>
+    public string? ScreenshotDirectory { get; init; }
 
     public int? Seed { get; init; }
 

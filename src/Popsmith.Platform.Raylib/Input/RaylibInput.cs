@@ -21,6 +21,8 @@ internal sealed class RaylibInput : IInputBackend
         (KeyboardKey.Left, Key.Left, true),
         (KeyboardKey.Right, Key.Right, true),
         (KeyboardKey.Delete, Key.Delete, true),
+        (KeyboardKey.Space, Key.Space, false),
+        (KeyboardKey.F11, Key.F11, false),
         (KeyboardKey.F12, Key.F12, false),
         (KeyboardKey.Up, Key.Up, true),
         (KeyboardKey.Down, Key.Down, true),
@@ -60,20 +62,31 @@ internal sealed class RaylibInput : IInputBackend
         _hasPosition = true;
         _held = held;
 
+        state.AltHeld = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         PollKeys(state);
         PollTypedText(state);
     }
 
+    // Presses come from raylib's queue of key presses, not from comparing key states between frames: a key
+    // pressed and released within one frame (a quick tap, a slow frame) leaves no change of state behind.
     private static void PollKeys(InputState state)
     {
-        foreach (var (raylibKey, engineKey, repeats) in Keys)
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
-            if (IsKeyPressed(raylibKey) || (repeats && IsKeyPressedRepeat(raylibKey)))
+            foreach (var (raylibKey, engineKey, _) in Keys)
             {
-                if (!state.KeyWentDown(engineKey))
+                if ((int)raylibKey == code && !state.KeyWentDown(engineKey))
                 {
                     state.AddKeyDown(engineKey);
                 }
+            }
+        }
+
+        foreach (var (raylibKey, engineKey, repeats) in Keys)
+        {
+            if (repeats && IsKeyPressedRepeat(raylibKey) && !state.KeyWentDown(engineKey))
+            {
+                state.AddKeyDown(engineKey);
             }
         }
     }

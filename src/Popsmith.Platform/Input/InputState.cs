@@ -12,6 +12,8 @@ public enum Key
     Left,
     Right,
     Delete,
+    Space,
+    F11,
     F12,
     Up,
     Down,
@@ -40,6 +42,9 @@ public sealed class InputState
     public Vector2 PointerDelta { get; set; }
 
     public float ScrollDelta { get; set; }
+
+    /// <summary>Whether an Alt key is held: Alt+Enter is the desktop's other fullscreen switch.</summary>
+    public bool AltHeld { get; set; }
 
     public int ScreenWidth { get; set; } = 540;
 

@@ -60,8 +60,16 @@ public static class Haptics
 
     public static IReadOnlyCollection<HapticRequest> Requests => Recorded;
 
+    /// <summary>The player's haptics switch: while off, no request reaches a device (nor the record of requests).</summary>
+    public static bool Enabled { get; set; } = true;
+
     public static void Impact(HapticImpact impact, bool vibrateAsFallback = true, bool rumbleGamepads = true)
     {
+        if (!Enabled)
+        {
+            return;
+        }
+
         var fellBack = false;
         if (Device.SupportsImpact)
         {

@@ -47,6 +47,9 @@ public sealed class EventSystem : IPointerEventStage
     /// <summary>True when the top-most hit at this frame's delivery was an interface element.</summary>
     public bool IsPointerOverInterface { get; private set; }
 
+    /// <summary>Whether the pointer is over a control that would take a click now (the window shows a hand there).</summary>
+    public bool IsPointerOverControl { get; private set; }
+
     public IReadOnlyList<IPointerRaycaster> Raycasters => _raycasters;
 
     public void AddRaycaster(IPointerRaycaster raycaster)
@@ -126,6 +129,11 @@ public sealed class EventSystem : IPointerEventStage
         var over = current.GameObject;
 
         UpdateHover(data, over);
+        IsPointerOverControl = current.IsInterface
+            && ExecuteEvents.GetEventHandler<IPointerClickHandler>(over) is { } clickable
+            && clickable.GetComponent<Selectable>() is { } control
+            && control.IsActiveAndEnabled
+            && control.IsInteractable();
         if (input.PointerWentDown)
         {
             Press(data, current);

@@ -22,6 +22,12 @@ public enum TextAlignment
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>
+    /// No text is drawn smaller than this many screen pixels, however small the window makes the canvas: a
+    /// label may then outgrow its rectangle a little, but it stays readable.
+    /// </summary>
+    public const float MinimumPixels = 14f;
+
     public string Value = "";
     public float FontSize = 48f;
     public TextAlignment Alignment = TextAlignment.MiddleCenter;
@@ -86,7 +92,8 @@ public sealed class Text : Graphic
 
     internal TextLayout Layout(in UiPlacement placement)
     {
-        _layout.Update(Value ?? "", FontSize * placement.Scale.Y, Wrap ? placement.Rect.Width : float.PositiveInfinity);
+        var pixels = FontSize * placement.Scale.Y;
+        _layout.Update(Value ?? "", pixels > 0f ? MathF.Max(pixels, MinimumPixels) : pixels, Wrap ? placement.Rect.Width : float.PositiveInfinity);
         return _layout;
     }
 

@@ -49,11 +49,13 @@ public sealed class DeveloperButtonsTests : IDisposable
             _scene.Host.Step();
         }
 
+        var shown = developer && moment == "playing";
+        Assert.Equal(shown, _scene.Gameplay.debugWinLevel.GameObject.ActiveSelf);
+        Assert.Equal(shown, _scene.Gameplay.debugLoseLevel.GameObject.ActiveSelf);
+
         var before = Results(ProgressionStatus.Complete);
         _scene.Tap(DebugWin);
 
-        Assert.Equal(developer, _scene.Gameplay.debugWinLevel.GameObject.ActiveSelf);
-        Assert.Equal(developer, _scene.Gameplay.debugLoseLevel.GameObject.ActiveSelf);
         Assert.Equal(recorded ? before + 1 : before, Results(ProgressionStatus.Complete));
     }
 

@@ -25,7 +25,7 @@ internal sealed class ScreensScene : IDisposable
     public static readonly Vector2 DebugLose = new(375, 90);
     public static readonly Vector2 ResultButton = new(270, 490);
 
-    public ScreensScene(bool gameFirst = true, Action<GameManager>? authorGame = null, bool hideGameplay = false, bool gated = false)
+    public ScreensScene(bool gameFirst = true, Action<GameManager>? authorGame = null, bool hideGameplay = false, bool gated = false, bool desktop = false)
     {
         Window_Menu._soundValue = true;
         Host = new HeadlessHost();
@@ -46,6 +46,11 @@ internal sealed class ScreensScene : IDisposable
             Gameplay.AddComponent<DeveloperButtons>().Set("_buttons", new[] { Gameplay.debugWinLevel, Gameplay.debugLoseLevel });
             Bar = Making.ProgressBar.Make();
             Bar.Controller.AddComponent<ProgressBarReset>();
+        }
+
+        if (desktop)
+        {
+            Desktop = new DesktopLayer(this);
         }
 
         if (!gameFirst)
@@ -93,6 +98,13 @@ internal sealed class ScreensScene : IDisposable
     public Camera GameplayCamera { get; private set; } = null!;
 
     public Camera ResultCamera { get; private set; } = null!;
+
+    /// <summary>The pause, the settings panel and the keys, in a scene built with them.</summary>
+    public DesktopLayer? Desktop { get; }
+
+    public Button NextButton => WinHolder.GetComponentInChildren<Button>()!;
+
+    public Button RetryButton => LoseHolder.GetComponentInChildren<Button>(includeInactive: true)!;
 
     /// <summary>The progress bar, in a scene built with the desktop layer.</summary>
     public Making.ProgressBar? Bar { get; }

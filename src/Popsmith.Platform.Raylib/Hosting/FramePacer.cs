@@ -1,0 +1,39 @@
+using static Raylib_cs.Raylib;
+
+namespace Popsmith.Platform.Raylib.Hosting;
+
+/// <summary>
+/// Caps the frame rate whether or not vsync holds it: at the monitor's refresh rate (60 when the monitor does not
+/// say), and at <see cref="BackgroundRate"/> while the window is unfocused or minimised, so a still menu left
+/// behind another window costs next to nothing. Game time keeps running at the low rate, in longer frames.
+/// </summary>
+internal sealed class FramePacer
+{
+    public const int FallbackRate = 60;
+
+    public const int BackgroundRate = 10;
+
+    private int _current;
+
+    public int Current => _current;
+
+    public static int ForegroundRate()
+    {
+        var rate = GetMonitorRefreshRate(GetCurrentMonitor());
+        return rate > 0 ? rate : FallbackRate;
+    }
+
+    public static int RateFor(bool focused, bool minimised, int foregroundRate) =>
+        focused && !minimised ? foregroundRate : BackgroundRate;
+
+    /// <summary>Called once per frame; tells raylib only when the rate changes.</summary>
+    public void Update()
+    {
+        var rate = RateFor(IsWindowFocused(), IsWindowMinimized(), ForegroundRate());
+        if (rate != _current)
+        {
+            _current = rate;
+            SetTargetFPS(rate);
+        }
+    }
+}

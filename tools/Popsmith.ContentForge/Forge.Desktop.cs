@@ -1,0 +1,126 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Popsmith.ContentForge.Json;
+
+namespace Popsmith.ContentForge;
+
+/// <summary>The desktop player's screens: the pause, the settings panel and the keys that drive them.</summary>
+internal sealed partial class Forge
+{
+    private const string Veil = "#2E2440B3";
+    private const string SwitchTrack = "#E6DDEEFF";
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>The round speaker switch: waves while sound is on, a cross while off.</summary>
+    private static JsonObject SpeakerSwitch(string id, Vector2 anchor, Vector2 position, float size, string? caption)
+    {
+        var children = new List<JsonObject>
+        {
+            Obj("On", id: id + "_on", layer: "UI", components: [Rect(Centre, Vector2.Zero, new Vector2(size * 0.7f)), SpeakerIcon("textures/speaker_on.png")]),
+            Obj("Off", id: id + "_off", layer: "UI", active: false, components: [Rect(Centre, Vector2.Zero, new Vector2(size * 0.7f)), SpeakerIcon("textures/speaker_off.png")]),
+        };
+        if (caption is not null)
+        {
+            children.Add(Label("Caption", caption, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(200f, 60f), 40f));
+        }
+
+        return Obj("Sound", id: id, layer: "UI", components:
+        [
+            Rect(anchor, position, new Vector2(size, size)),
+            ImageComp("#FFFFFFF2", size * 0.5f),
+            Comp("Toggle", new JsonObject { ["TargetGraphic"] = Ref(id, "Image"), ["Graphic"] = Ref(id + "_on", "Image") }),
+            Comp("SoundSwitch", new JsonObject { ["_toggle"] = Ref(id, "Toggle"), ["_onIcon"] = Ref(id + "_on"), ["_offIcon"] = Ref(id + "_off") }),
+        ], children: children);
+    }
+
+    private static JsonObject SpeakerIcon(string texture) =>
+        Comp("Image", new JsonObject { ["Color"] = Palette.Ink, ["Texture"] = Asset(texture), ["RaycastTarget"] = false });
+
+    private static JsonObject Switch(string id, Vector2 position) => Obj("Switch", id: id, layer: "UI", components:
+    [
+        Rect(Centre, position, new Vector2(170f, 90f)),
+        ImageComp(SwitchTrack, 45f),
+        Comp("Toggle", new JsonObject { ["TargetGraphic"] = Ref(id, "Image"), ["Graphic"] = Ref(id + "_knob", "Image") }),
+    ], children:
+    [
+        Obj("Knob", id: id + "_knob", layer: "UI", components: [Rect(new Vector2(1f, 0.5f), new Vector2(-45f, 0f), new Vector2(70f, 70f)), ImageComp(Palette.ButtonGreen, 35f, raycast: false)]),
+    ]);
+
+    private static JsonObject Row(string caption, float y, JsonObject control) => Obj(caption, layer: "UI", components: [Rect(Centre, new Vector2(0f, y), new Vector2(760f, 120f))], children:
+    [
+        Label("Caption", caption, Centre, new Vector2(-200f, 0f), new Vector2(360f, 100f), 60f),
+        control,
+    ]);
+
+    private static JsonObject VolumeSlider() => Obj("Volume", id: "settings_volume", layer: "UI", components:
+    [
+        Rect(Centre, new Vector2(170f, 0f), new Vector2(340f, 56f)),
+        Comp("Slider", new JsonObject { ["FillRect"] = Ref("settings_volume_fill", "RectTransform") }),
+    ], children:
+    [
+        Obj("Back", layer: "UI", components: [Stretch(), ImageComp(SwitchTrack, 28f)]),
+        Obj("Fill", id: "settings_volume_fill", layer: "UI", components: [Stretch(), ImageComp(Palette.ButtonGreen, 28f, raycast: false)]),
+    ]);
+
+    private static JsonObject Overlay(string name, string id, int sortOrder, Vector2 panelSize, IEnumerable<JsonObject> children) =>
+        Obj(name, id: id, layer: "UI", components: [Comp("Canvas", new JsonObject { ["SortOrder"] = sortOrder })], children:
+        [
+            // The veil takes every press, so nothing under an open overlay can be touched.
+            Obj("Veil", layer: "UI", components: [Stretch(), ImageComp(Veil, 0f)]),
+            Obj("Panel", layer: "UI", components: [Rect(Centre, Vector2.Zero, panelSize), ImageComp(Palette.Panel, 70f)], children: children),
+        ]);
+
+    private static JsonArray DesktopScreens()
+    {
+        var pause = Overlay("Pause", "pause", 40, new Vector2(760f, 860f),
+        [
+            Label("Heading", "Paused", Centre, new Vector2(0f, 300f), new Vector2(700f, 140f), 96f),
+            ButtonObj("Resume", "pause_resume", "RESUME", Centre, new Vector2(0f, 110f), new Vector2(520f, 140f), Palette.ButtonGreen, 64f),
+            ButtonObj("Settings", "pause_settings", "SETTINGS", Centre, new Vector2(0f, -70f), new Vector2(520f, 140f), Palette.Button, 64f),
+            ButtonObj("Quit", "pause_quit", "QUIT", Centre, new Vector2(0f, -250f), new Vector2(520f, 140f), Palette.Ink, 64f),
+        ]);
+        pause["components"]!.AsArray().Add(Comp("PauseOverlay", new JsonObject
+        {
+            ["_canvas"] = Ref("pause", "Canvas"),
+            ["_resume"] = Ref("pause_resume", "Button"),
+            ["_settings"] = Ref("pause_settings", "Button"),
+            ["_quit"] = Ref("pause_quit", "Button"),
+            ["_settingsPanel"] = Ref("settings", "SettingsPanel"),
+        }));
+
+        var settings = Overlay("Settings", "settings", 45, new Vector2(900f, 1180f),
+        [
+            Label("Heading", "Settings", Centre, new Vector2(0f, 440f), new Vector2(800f, 140f), 96f),
+            Row("Sound", 260f, SpeakerSwitch("settings_sound", Centre, new Vector2(240f, 0f), 110f, caption: null)),
+            Row("Volume", 110f, VolumeSlider()),
+            Row("Haptics", -40f, Switch("settings_haptics", new Vector2(240f, 0f))),
+            Row("Fullscreen", -190f, Switch("settings_fullscreen", new Vector2(240f, 0f))),
+            ButtonObj("Back", "settings_back", "BACK", Centre, new Vector2(0f, -420f), new Vector2(460f, 140f), Palette.ButtonGreen, 64f),
+        ]);
+        settings["components"]!.AsArray().Add(Comp("SettingsPanel", new JsonObject
+        {
+            ["_canvas"] = Ref("settings", "Canvas"),
+            ["_volume"] = Ref("settings_volume", "Slider"),
+            ["_haptics"] = Ref("settings_haptics", "Toggle"),
+            ["_fullscreen"] = Ref("settings_fullscreen", "Toggle"),
+            ["_back"] = Ref("settings_back", "Button"),
+            ["_openButton"] = Ref("menu_settings", "Button"),
+        }));
+
+        var keys = Obj("DesktopControls", components:
+        [
+            Comp("DesktopControls", new JsonObject
+            {
+                ["_pause"] = Ref("pause", "PauseOverlay"),
+                ["_settings"] = Ref("settings", "SettingsPanel"),
+                ["_menu"] = Ref("window_menu", "Window_Menu"),
+                ["_result"] = Ref("window_result", "Window_Result"),
+                ["_nextButton"] = Ref("win_button", "Button"),
+                ["_retryButton"] = Ref("lose_button", "Button"),
+            }),
+        ]);
+
+        return [pause, settings, keys];
+    }
+}
