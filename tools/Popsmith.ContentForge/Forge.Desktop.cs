@@ -76,9 +76,9 @@ internal sealed partial class Forge
         var pause = Overlay("Pause", "pause", 40, new Vector2(760f, 860f),
         [
             Label("Heading", "Paused", Centre, new Vector2(0f, 300f), new Vector2(700f, 140f), 96f),
-            ButtonObj("Resume", "pause_resume", "RESUME", Centre, new Vector2(0f, 110f), new Vector2(520f, 140f), Palette.ButtonGreen, 64f),
-            ButtonObj("Settings", "pause_settings", "SETTINGS", Centre, new Vector2(0f, -70f), new Vector2(520f, 140f), Palette.Button, 64f),
-            ButtonObj("Quit", "pause_quit", "QUIT", Centre, new Vector2(0f, -250f), new Vector2(520f, 140f), Palette.Ink, 64f),
+            ButtonObj("PauseResume", "pause_resume", "RESUME", Centre, new Vector2(0f, 110f), new Vector2(520f, 140f), Palette.ButtonGreen, 64f),
+            ButtonObj("PauseSettings", "pause_settings", "SETTINGS", Centre, new Vector2(0f, -70f), new Vector2(520f, 140f), Palette.Button, 64f),
+            ButtonObj("PauseQuit", "pause_quit", "QUIT", Centre, new Vector2(0f, -250f), new Vector2(520f, 140f), Palette.Ink, 64f),
         ]);
         pause["components"]!.AsArray().Add(Comp("PauseOverlay", new JsonObject
         {
@@ -96,7 +96,7 @@ internal sealed partial class Forge
             Row("Volume", 110f, VolumeSlider()),
             Row("Haptics", -40f, Switch("settings_haptics", new Vector2(240f, 0f))),
             Row("Fullscreen", -190f, Switch("settings_fullscreen", new Vector2(240f, 0f))),
-            ButtonObj("Back", "settings_back", "BACK", Centre, new Vector2(0f, -420f), new Vector2(460f, 140f), Palette.ButtonGreen, 64f),
+            ButtonObj("SettingsBack", "settings_back", "BACK", Centre, new Vector2(0f, -420f), new Vector2(460f, 140f), Palette.ButtonGreen, 64f),
         ]);
         settings["components"]!.AsArray().Add(Comp("SettingsPanel", new JsonObject
         {
