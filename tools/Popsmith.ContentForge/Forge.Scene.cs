@@ -120,7 +120,14 @@ internal sealed partial class Forge
 
     private static JsonObject Singletons() => Obj("Game", components:
     [
-        Comp("PhysicsSettings", new JsonObject { ["_gravity"] = V(Layout.Gravity), ["_ignoredLayerPairs"] = IgnoredLayerPairs() }),
+        Comp("PhysicsSettings", new JsonObject
+        {
+            ["_gravity"] = V(Layout.Gravity),
+            ["_ignoredLayerPairs"] = IgnoredLayerPairs(),
+            ["_sleepSpeed"] = Layout.SleepSpeed,
+            ["_sleepAngularSpeed"] = Layout.SleepAngularSpeed,
+            ["_sleepTime"] = Layout.SleepTime,
+        }),
         Comp("CamerasManager"),
         Comp("GameManager", new JsonObject
         {

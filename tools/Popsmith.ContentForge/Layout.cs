@@ -14,6 +14,18 @@ internal static class Layout
     /// <summary>Half of true gravity at this scale: light plastic that falls briskly but lands softly.</summary>
     public static readonly System.Numerics.Vector3 Gravity = new(0f, -9.81f * WorldScale * 0.5f, 0f);
 
+    /// <summary>
+    /// A piece slower than half a metre a second and turning less than a radian a second for half a second
+    /// has settled and sleeps (in the scene's units, ten times the metres). A hop's fall takes longer than
+    /// that to pass this speed, so nothing stops in the air; a pile that has come to rest stops costing a
+    /// physics step, which is most of a frame.
+    /// </summary>
+    public const float SleepSpeed = 0.5f * WorldScale;
+
+    public const float SleepAngularSpeed = 1f;
+
+    public const float SleepTime = 0.5f;
+
     /// <summary>The measuring picture is 8x8 pixels over the cavity.</summary>
     public const int MeasurePixels = 8;
 

@@ -18,6 +18,9 @@ internal sealed record AutoplayOptions
 
     public float LevelTimeout { get; init; } = DefaultLevelTimeout;
 
+    /// <summary>Processes that share the levels among them; 1 plays them here.</summary>
+    public int Jobs { get; init; } = 1;
+
     /// <summary>Every tap and stage change on standard error, for finding out why a level does not finish.</summary>
     public bool Trace { get; init; }
 }

@@ -9,6 +9,13 @@ internal static class Program
     private static int Main(string[] args)
     {
         var options = SimCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
-        return options is null ? exitCode : AutoplayRun.Execute(options, Console.Out, Console.Error);
+        if (options is null)
+        {
+            return exitCode;
+        }
+
+        return options.Jobs > 1
+            ? AutoplayJobs.Execute(options, Console.Out, Console.Error)
+            : AutoplayRun.Execute(options, Console.Out, Console.Error);
     }
 }

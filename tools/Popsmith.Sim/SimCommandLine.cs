@@ -40,12 +40,32 @@ internal static class SimCommandLine
             }
         });
         var trace = new Option<bool>("--trace") { Description = "Every tap and stage change on standard error." };
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "Share the levels among this many processes at once, each in its own folder job-K under --data with a seed derived from --seed; one summary for the whole run.",
+            DefaultValueFactory = _ => 1,
+            HelpName = "N",
+        };
+        jobs.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 1)
+            {
+                result.AddError("--jobs: run at least one job");
+            }
+        });
 
         AutoplayOptions? chosen = null;
         var autoplay = new Command("autoplay", "Play levels through the real input path; one JSON line per level, then a summary.")
         {
-            levels, seed, data, window, shots, timeout, trace,
+            levels, seed, data, window, shots, timeout, trace, jobs,
         };
+        autoplay.Validators.Add(result =>
+        {
+            if (result.GetValue(jobs) > 1 && result.GetValue(window))
+            {
+                result.AddError("--jobs: the window plays one level at a time; leave out --window or --jobs");
+            }
+        });
         autoplay.SetAction(result => chosen = new AutoplayOptions
         {
             Levels = result.GetValue(levels),
@@ -55,6 +75,7 @@ internal static class SimCommandLine
             ShotsDirectory = result.GetValue(shots),
             LevelTimeout = result.GetValue(timeout),
             Trace = result.GetValue(trace),
+            Jobs = result.GetValue(jobs),
         });
 
         var root = new RootCommand("Popsmith's simulator: autoplays the game and prints figures. Exit codes: 0 every level won, 1 content or scene broken, 2 no window could open or bad arguments, 3 a level not won.")

@@ -31,15 +31,28 @@ internal static class ToyPicture
         return found;
     }
 
-    /// <summary>A copy of the picture's pixels as they are now.</summary>
+    // A won level reads the press's picture only to encode it at once; one image of the size serves every
+    // level, where a fresh one (a large-object allocation) would make a collection every few levels.
+    private static RgbImage? _scratch;
+
+    /// <summary>
+    /// A copy of the picture's pixels as they are now, in an image this class reuses at the next read: encode
+    /// or copy it before reading another.
+    /// </summary>
     public static RgbImage Read(TextureSource picture)
     {
-        if (picture is RenderTarget target)
+        if (_scratch is null || _scratch.Width != picture.Width || _scratch.Height != picture.Height)
         {
-            return target.ReadPixels();
+            _scratch = new RgbImage(picture.Width, picture.Height);
         }
 
-        var image = new RgbImage(picture.Width, picture.Height);
+        var image = _scratch;
+        if (picture is RenderTarget target)
+        {
+            image.ReadPixels(target, new PixelRect(0, 0, target.Width, target.Height));
+            return image;
+        }
+
         if (picture is Texture texture)
         {
             var rgba = texture.Pixels;

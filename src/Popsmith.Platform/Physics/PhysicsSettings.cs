@@ -13,19 +13,30 @@ public sealed class LayerPair
 
 /// <summary>
 /// The scene's physics settings, applied when the scene starts: gravity (the scene is built in decimetres, so
-/// it asks for ten times the usual value) and the layer pairs that ignore each other.
+/// it asks for ten times the usual value), the layer pairs that ignore each other, when a body counts as
+/// settled and may sleep, and how hard the solver works. The sleep speeds are in the scene's own units: a
+/// scene built at ten times metre scale moves ten times as many units for the same motion, so it asks for
+/// ten times the linear speed, or its resting pieces never fall asleep.
 /// </summary>
 [ExecutionOrder(-1000)]
 public sealed class PhysicsSettings : Behaviour
 {
     private Vector3 _gravity = PhysicsWorld.DefaultGravity;
     private List<LayerPair> _ignoredLayerPairs = [];
+    private float _sleepSpeed = BodySleep.Default.Speed;
+    private float _sleepAngularSpeed = BodySleep.Default.AngularSpeed;
+    private float _sleepTime = BodySleep.Default.Seconds;
+    private int _solverIterations = PhysicsWorld.DefaultSolverIterations;
+    private int _relaxationIterations = PhysicsWorld.DefaultRelaxationIterations;
 
     public Vector3 Gravity => _gravity;
 
     protected override void Awake()
     {
         Physics.Gravity = _gravity;
+        var world = Physics.World;
+        world.Sleep = BodySleep.Checked(new BodySleep(_sleepSpeed, _sleepAngularSpeed, _sleepTime), GameObject.Name);
+        world.SetSolverIterations(_solverIterations, _relaxationIterations, GameObject.Name);
         foreach (var pair in _ignoredLayerPairs)
         {
             if (pair.A is >= 0 and < Layers.Count && pair.B is >= 0 and < Layers.Count)

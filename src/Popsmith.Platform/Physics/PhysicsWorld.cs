@@ -5,6 +5,8 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Rendering;
+using Popsmith.Platform.Services;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Popsmith.Platform.Physics;
 
@@ -19,6 +21,9 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    public const int DefaultSolverIterations = 6;
+    public const int DefaultRelaxationIterations = 4;
+
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _staticColliders = [];
@@ -31,6 +36,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     private readonly TriggerTracker _triggers;
     private readonly RaycastQuery _raycasts = new();
     private int _nextColliderId = 1;
+    private BodySleep _sleep = BodySleep.Default;
 
     public PhysicsWorld()
     {
@@ -56,6 +62,35 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     {
         get => _world.Gravity.ToNumerics();
         set => _world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>When bodies count as settled; a change reaches the bodies already in the world too.</summary>
+    public BodySleep Sleep
+    {
+        get => _sleep;
+        set
+        {
+            _sleep = value;
+            foreach (var rigidbody in _bodies)
+            {
+                ApplySleep(rigidbody.Body!);
+            }
+        }
+    }
+
+    /// <summary>The solver's passes per step, and the velocity relaxation passes after them.</summary>
+    public (int Solver, int Relaxation) SolverIterations => (_world.SolverIterations.solver, _world.SolverIterations.relaxation);
+
+    /// <summary>Sets the solver's passes; fewer than one is refused with a warning naming the owner.</summary>
+    public void SetSolverIterations(int solver, int relaxation, string owner)
+    {
+        if (solver < 1 || relaxation < 0)
+        {
+            Log.Warning($"{owner}: PhysicsSettings: solver iterations {solver} and relaxation iterations {relaxation} must be at least 1 and 0; keeping {SolverIterations.Solver} and {SolverIterations.Relaxation}");
+            return;
+        }
+
+        _world.SolverIterations = (solver, relaxation);
     }
 
     /// <summary>Physics steps taken so far.</summary>
@@ -330,6 +365,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         var body = _world.CreateRigidBody();
         body.Position = transform.Position.ToJitter();
         body.Orientation = transform.Rotation.ToJitter();
+        ApplySleep(body);
         rigidbody.JoinedWorld(this, body);
         rigidbody.SyncedVersion = transform.Version;
         rigidbody.SyncedScale = transform.LossyScale;
@@ -349,6 +385,12 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         }
 
         _scratch.Clear();
+    }
+
+    private void ApplySleep(JRigidBody body)
+    {
+        body.DeactivationThreshold = (_sleep.AngularSpeed, _sleep.Speed);
+        body.DeactivationTime = TimeSpan.FromSeconds(_sleep.Seconds);
     }
 
     internal void RemoveRigidbody(Rigidbody rigidbody)

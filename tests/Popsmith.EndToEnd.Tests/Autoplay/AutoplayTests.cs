@@ -55,6 +55,42 @@ public class AutoplayTests
     }
 
     [Fact]
+    public async Task Jobs_share_the_levels_in_folders_of_their_own_and_the_first_plays_what_a_plain_run_of_the_seed_plays()
+    {
+        using var folder = new TempFolder("autoplay-jobs");
+        var data = folder.Sub("data");
+
+        var jobs = await AutoplayProcess.RunAsync("autoplay", "--levels", "3", "--seed", "5", "--data", data, "--jobs", "2");
+        var plain = await AutoplayProcess.RunAsync("autoplay", "--levels", "2", "--seed", "5", "--data", folder.Sub("plain"));
+        _output.WriteLine(jobs.ToString());
+
+        Assert.True(jobs.ExitCode == 0, jobs.ToString());
+        Assert.True(plain.ExitCode == 0, plain.ToString());
+
+        // Job 0 takes two of the three levels and job 1 the third, each from the first level of its own saves.
+        Assert.Equal([1, 2, 1], jobs.Levels.Select(line => line.GetProperty("level").GetInt32()));
+        Assert.Equal(plain.Levels.Select(line => line.GetRawText()), jobs.Levels.Take(2).Select(line => line.GetRawText()));
+        Assert.True(File.Exists(Path.Combine(data, "job-0", "popsmith.log")) && File.Exists(Path.Combine(data, "job-1", "popsmith.log")));
+
+        var summary = jobs.Summary;
+        Assert.Equal(2, summary.GetProperty("jobs").GetInt32());
+        Assert.Equal(3, summary.GetProperty("won").GetInt32());
+        Assert.Equal(
+            jobs.Levels.Sum(line => line.GetProperty("simSeconds").GetDouble()),
+            summary.GetProperty("simSeconds").GetDouble(),
+            0.01);
+    }
+
+    [Theory]
+    [InlineData(10, 3, new[] { 4, 3, 3 })]
+    [InlineData(2, 2, new[] { 1, 1 })]
+    [InlineData(7, 1, new[] { 7 })]
+    public void Levels_are_shared_evenly_the_first_jobs_taking_the_remainder(int levels, int jobs, int[] shares)
+    {
+        Assert.Equal(shares, Enumerable.Range(0, jobs).Select(job => Sim.AutoplayJobs.ShareOf(levels, jobs, job)));
+    }
+
+    [Fact]
     public async Task Level_one_autoplayed_in_the_window_is_won_and_stored()
     {
         Window.WindowSession.RequireDisplay();
