@@ -36,8 +36,8 @@ public static class ContentSchema
             (isComponent ? components : assets).Add(name);
             (isComponent ? componentRules : assetRules).Add(new JsonObject
             {
-                ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = name } } },
-                ["then"] = new JsonObject { ["properties"] = new JsonObject { ["fields"] = FieldsOf(type, defs) } },
+                ["if"] = new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = name } } },
+                ["then"] = new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["fields"] = FieldsOf(type, defs) } },
             });
         }
 
@@ -117,7 +117,8 @@ public static class ContentSchema
 
         if (type == typeof(string))
         {
-            return new JsonObject { ["type"] = new JsonArray("string", "null") };
+            // Written as a choice rather than a list of types, which strict validators refuse.
+            return new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "string" }, new JsonObject { ["type"] = "null" }) };
         }
 
         if (type.IsEnum)
