@@ -13,6 +13,11 @@ internal static class Program
             return ScenePicture.Run(args[1], frames);
         }
 
+        if (args.Length >= 1 && args[0] == "save-times")
+        {
+            return SaveBenchmark.MeasureOnce(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

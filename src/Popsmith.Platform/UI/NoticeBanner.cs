@@ -30,14 +30,29 @@ public sealed class NoticeBanner : Behaviour
     [NonSerialized]
     private float _secondsLeft;
 
+    [NonSerialized]
+    private bool _permanent;
+
     /// <summary>True while the band is on screen.</summary>
     public bool IsShowing => _band.ActiveSelf;
 
     /// <summary>What the band says now.</summary>
     public string Message => _text.Value;
 
-    /// <summary>When true the band never goes away (nothing else is on screen).</summary>
-    public bool Permanent { get; set; }
+    /// <summary>When true the band never goes away, and stands in the middle: nothing else is on screen.</summary>
+    public bool Permanent
+    {
+        get => _permanent;
+        set
+        {
+            _permanent = value;
+            var rect = _band.GetComponent<RectTransform>()!;
+            var y = value ? 0.5f : 1f;
+            rect.AnchorMin = new Vector2(0f, y);
+            rect.AnchorMax = new Vector2(1f, y);
+            rect.Pivot = new Vector2(0.5f, y);
+        }
+    }
 
     /// <summary>Builds the banner in the current scene; it outlives scene loads and shows any message already told.</summary>
     public static NoticeBanner Attach()
@@ -52,7 +67,7 @@ public sealed class NoticeBanner : Behaviour
         bandRect.AnchorMin = new Vector2(0f, 1f);
         bandRect.AnchorMax = new Vector2(1f, 1f);
         bandRect.Pivot = new Vector2(0.5f, 1f);
-        bandRect.SizeDelta = new Vector2(0f, 360f);
+        bandRect.SizeDelta = new Vector2(0f, 300f);
         var image = band.AddComponent<Image>();
         image.Color = BandColor;
         image.RaycastTarget = false;
@@ -61,9 +76,9 @@ public sealed class NoticeBanner : Behaviour
         words.Transform.SetParent(band.Transform, false);
         var wordsRect = words.AddComponent<RectTransform>();
         wordsRect.StretchToParent();
-        wordsRect.SizeDelta = new Vector2(-60f, -40f);
+        wordsRect.SizeDelta = new Vector2(-48f, -32f);
         var text = words.AddComponent<Text>();
-        text.FontSize = 40f;
+        text.FontSize = 30f;
         text.Color = Color.White;
         text.Alignment = TextAlignment.MiddleCenter;
         text.RaycastTarget = false;
@@ -83,7 +98,7 @@ public sealed class NoticeBanner : Behaviour
 
     protected internal override void Update()
     {
-        if (Permanent || !_band.ActiveSelf)
+        if (_permanent || !_band.ActiveSelf)
         {
             return;
         }
