@@ -132,6 +132,9 @@ public sealed class CollectionScreen : Behaviour
         WindowManager.Instance.Show(Windows.Menu, true);
     }
 
+    /// <summary>Scrolls as the wheel or a drag would, to an offset from the top (clamped).</summary>
+    internal void ScrollTo(float offset) => _scroll.Jump(Grid().ClampScroll(offset));
+
     /// <summary>Shows toy <paramref name="index"/> (newest first) large.</summary>
     public void Pick(int index)
     {

@@ -20,6 +20,8 @@ public sealed class ShelfScroll
 
     public bool Dragging { get; private set; }
 
+    public void Jump(float offset) => Offset = offset;
+
     public void Reset()
     {
         Offset = 0f;

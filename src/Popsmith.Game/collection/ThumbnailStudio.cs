@@ -38,6 +38,9 @@ public sealed class ThumbnailStudio : Behaviour
 
     public int ThumbnailCount => _thumbnails.Count;
 
+    /// <summary>Forgets every thumbnail, so the next shelf is photographed afresh (a cold opening, for measuring).</summary>
+    internal void Forget() => _thumbnails.Clear();
+
     public RenderTarget? Cached(int number) => _thumbnails.GetValueOrDefault(number);
 
     /// <summary>The toy's thumbnail, photographed now if it has none yet; null for a toy of an unknown shape.</summary>
