@@ -27,6 +27,7 @@ public unsafe class WindowFrameBenchmark
     private MeshShader _shader = null!;
     private MeshShader _instancedShader = null!;
     private readonly List<BareBatch> _batches = [];
+    private readonly InstanceBatch _instanceBatch = new();
 
     /// <summary>The game's window samples each pixel four times; without it a frame costs about a third less.</summary>
     [Params(true, false)]
@@ -53,6 +54,7 @@ public unsafe class WindowFrameBenchmark
     {
         _shader.Dispose();
         _instancedShader.Dispose();
+        _instanceBatch.Dispose();
         _host.Dispose();
     }
 
@@ -65,11 +67,13 @@ public unsafe class WindowFrameBenchmark
         BeginBareFrame();
         foreach (var batch in _batches)
         {
-            _instancedShader.SetSurface(batch.Color, new Vector4(1f, 1f, 0f, 0f), WhiteTexture());
-            fixed (Matrix4x4* transforms = batch.Transforms)
+            var instances = _instanceBatch.Reserve(batch.Transforms.Length);
+            for (var i = 0; i < instances.Length; i++)
             {
-                DrawMeshInstanced(batch.Mesh, _instancedShader.Material, transforms, batch.Transforms.Length);
+                instances[i] = new InstanceData { Transform = Matrix4x4.Transpose(batch.Transforms[i]), BaseColor = batch.Color, BaseMapScaleOffset = new Vector4(1f, 1f, 0f, 0f) };
             }
+
+            _instanceBatch.Draw(batch.Mesh, _instancedShader, WhiteTexture(), instances.Length);
         }
 
         EndBareFrame();

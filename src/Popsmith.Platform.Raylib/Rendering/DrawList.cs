@@ -33,10 +33,14 @@ internal unsafe struct DrawItem
     /// <summary>The GPU mesh's identity: its vertex array, or its vertex buffer where GL has no vertex arrays.</summary>
     public readonly uint MeshId => Mesh.VaoId != 0 ? Mesh.VaoId : Mesh.VboId is null ? 0 : Mesh.VboId[0];
 
-    /// <summary>True when the two can go out in one instanced draw.</summary>
+    /// <summary>
+    /// True when the two can go out in one instanced draw: tint and base-map offset travel with each instance,
+    /// so only the mesh, the program, the texture and the culling must agree. Without a vertex array (old GL)
+    /// there are no per-instance values, and the surface must agree too.
+    /// </summary>
     public readonly bool SharesBatchWith(in DrawItem other) =>
         MeshId == other.MeshId && Unlit == other.Unlit && TextureId == other.TextureId && Cull == other.Cull
-        && BaseColor == other.BaseColor && BaseMapScaleOffset == other.BaseMapScaleOffset;
+        && (Mesh.VaoId != 0 || (BaseColor == other.BaseColor && BaseMapScaleOffset == other.BaseMapScaleOffset));
 }
 
 /// <summary>

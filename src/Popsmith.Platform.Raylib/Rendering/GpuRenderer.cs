@@ -37,7 +37,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
     private readonly List<ParticleSystemRenderer> _particles = [];
     private readonly ParticlePainter _particlePainter;
     private readonly float[] _weights = new float[MaxBlendShapes];
-    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private readonly InstanceBatch _instances = new();
     private bool _disposed;
 
     public GpuRenderer()
@@ -178,6 +178,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         _unlit.Dispose();
         _unlitInstanced.Dispose();
         _particlePainter.Dispose();
+        _instances.Dispose();
     }
 
     private void DrawCamera(Camera camera, bool clear)
@@ -347,12 +348,12 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         ref readonly var first = ref batch[0];
         ApplyCull(first.Cull);
         var texture = TextureOf(first);
-        if (batch.Length < InstancingThreshold)
+        if (batch.Length < InstancingThreshold || first.Mesh.VaoId == 0)
         {
             var shader = first.Unlit ? _unlit : _lit;
-            shader.SetSurface(first.BaseColor, first.BaseMapScaleOffset, texture);
             foreach (ref readonly var item in batch)
             {
+                shader.SetSurface(item.BaseColor, item.BaseMapScaleOffset, texture);
                 DrawMesh(item.Mesh, shader.Material, item.Transform);
                 DrawCalls++;
             }
@@ -360,23 +361,20 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
             return;
         }
 
-        var instanced = first.Unlit ? _unlitInstanced : _litInstanced;
-        instanced.SetSurface(first.BaseColor, first.BaseMapScaleOffset, texture);
-        if (_instances.Length < batch.Length)
-        {
-            _instances = new Matrix4x4[Math.Max(batch.Length, _instances.Length * 2)];
-        }
-
+        var instances = _instances.Reserve(batch.Length);
         for (var i = 0; i < batch.Length; i++)
         {
-            _instances[i] = batch[i].Transform;
+            ref readonly var item = ref batch[i];
+            instances[i] = new InstanceData
+            {
+                // Back from raylib's layout to the column-major one the attribute reads.
+                Transform = Matrix4x4.Transpose(item.Transform),
+                BaseColor = item.BaseColor,
+                BaseMapScaleOffset = item.BaseMapScaleOffset,
+            };
         }
 
-        fixed (Matrix4x4* transforms = _instances)
-        {
-            DrawMeshInstanced(first.Mesh, instanced.Material, transforms, batch.Length);
-        }
-
+        _instances.Draw(first.Mesh, first.Unlit ? _unlitInstanced : _litInstanced, texture, batch.Length);
         DrawCalls++;
     }
 

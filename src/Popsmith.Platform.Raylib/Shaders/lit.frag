@@ -3,9 +3,10 @@
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
+// The tint ("_BaseColor"), from the draw or from the instance.
+in vec4 fragBaseColor;
 
 uniform sampler2D texture0;
-uniform vec4 _BaseColor;
 uniform vec3 viewPos;
 // Direction the light travels, in world space.
 uniform vec3 lightDirection;
@@ -17,7 +18,7 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 base = texture(texture0, fragTexCoord) * _BaseColor;
+    vec4 base = texture(texture0, fragTexCoord) * fragBaseColor;
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing)
     {

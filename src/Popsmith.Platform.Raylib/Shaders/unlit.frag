@@ -3,14 +3,15 @@
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
+// The tint ("_BaseColor"), from the draw or from the instance.
+in vec4 fragBaseColor;
 
 uniform sampler2D texture0;
-uniform vec4 _BaseColor;
 
 out vec4 finalColor;
 
 // Exact base colour, no light: measuring cameras compare pixels against known colours.
 void main()
 {
-    finalColor = texture(texture0, fragTexCoord) * _BaseColor;
+    finalColor = texture(texture0, fragTexCoord) * fragBaseColor;
 }

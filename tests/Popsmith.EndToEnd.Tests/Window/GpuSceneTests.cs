@@ -96,6 +96,56 @@ public class GpuSceneTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Ten_copies_of_one_mesh_each_with_its_own_tint_and_base_map_offset_go_out_in_one_draw_and_keep_their_own_looks()
+    {
+        using var host = WindowSession.OpenHidden(output);
+
+        var camera = MakeCamera("Strip", new Vector3(0f, 0f, -10f), Color.White);
+        camera.TargetTexture = new RenderTarget(100, 10, "Strip");
+        camera.FieldOfView = 2f * MathF.Atan(0.06f) * 180f / MathF.PI;
+
+        // A picture white on its left half and black on its right: half the map at offset 0 shows white, at
+        // 0.5 black (two texels each, so filtering around a quad's middle blends like with like).
+        var picture = new Texture(4, 1, "Halves");
+        for (var x = 0; x < 4; x++)
+        {
+            picture.SetPixel(x, 0, x < 2 ? Color.White : Color.Black);
+        }
+
+        var material = new Material(Material.UnlitShader) { BaseMap = picture };
+        var quad = MeshGenerator.Quad();
+        var block = new MaterialPropertyBlock();
+        for (var i = 0; i < 10; i++)
+        {
+            var copy = new GameObject("Copy " + i);
+            copy.Transform.Position = new Vector3(i - 4.5f, 0f, 0f);
+            copy.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+            copy.AddComponent<MeshFilter>().SharedMesh = quad;
+            var renderer = copy.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = material;
+            block.Clear();
+            block.SetColor(ShaderProperty.BaseColor, i % 2 == 0 ? Color.Red : Color.Blue);
+            block.SetTextureOffsetScale(new Vector2(i / 2 % 2 * 0.5f, 0f), new Vector2(0.5f, 1f));
+            renderer.SetPropertyBlock(block);
+        }
+
+        host.RunFrame(Frame);
+        var drawsBefore = host.Renderer.DrawCalls;
+        camera.Render();
+        var draws = host.Renderer.DrawCalls - drawsBefore;
+        var image = camera.TargetTexture!.ReadPixels();
+
+        Assert.Equal(1, draws);
+        for (var i = 0; i < 10; i++)
+        {
+            var column = (int)((6f - (i - 4.5f)) / 12f * 100f);
+            var tint = i % 2 == 0 ? ((byte)255, (byte)0, (byte)0) : ((byte)0, (byte)0, (byte)255);
+            var expected = i / 2 % 2 == 0 ? tint : ((byte)0, (byte)0, (byte)0);
+            Assert.True(image.GetPixel(column, 5) == expected, $"Copy {i} at column {column} reads {image.GetPixel(column, 5)}, not {expected}.");
+        }
+    }
+
+    [Fact]
     public void Particles_face_the_camera_from_any_side()
     {
         using var host = WindowSession.OpenHidden(output);
