@@ -93,6 +93,7 @@ internal static class Program
             Size = options.Size,
             Fullscreen = options.Fullscreen,
             Notices = Console.Out,
+            FontPath = Path.Combine(library.Root.Directory, InterfaceFont.File),
         };
 
         // Whatever state the data folder is in, the game starts: in memory if it must.

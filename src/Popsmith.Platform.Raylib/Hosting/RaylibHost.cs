@@ -68,7 +68,7 @@ public sealed class RaylibHost : IDisposable
                 AudioOutput.Backend = _audio;
             }
 
-            var font = UiFont.Load();
+            var font = UiFont.Load(options.FontPath);
             TextMeasuring.Current = font;
             _painter = new UiPainter(Renderer.Textures, font);
             var interfaceBuilder = Engine.GetSystem<UiRenderer>();

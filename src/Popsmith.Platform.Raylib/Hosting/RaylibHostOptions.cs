@@ -24,6 +24,9 @@ public sealed record RaylibHostOptions
     /// <summary>With <see cref="KeepWindow"/>: fullscreen or windowed as asked on the command line, over the kept state.</summary>
     public bool? Fullscreen { get; init; }
 
+    /// <summary>The interface font; null for the one in the content folder found from the working folder.</summary>
+    public string? FontPath { get; init; }
+
     /// <summary>Where the player is told things they asked for (where a screenshot went); null to only log them.</summary>
     public TextWriter? Notices { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Services;
 using Popsmith.Platform.UI;
 using Raylib_cs;
@@ -7,8 +8,8 @@ using static Raylib_cs.Raylib;
 namespace Popsmith.Platform.Raylib.Ui;
 
 /// <summary>
-/// The interface's font: a TrueType face found by fontconfig, rasterised once at a large size and scaled
-/// down when drawn, or raylib's built-in font when none is found. Text is drawn and measured glyph by glyph,
+/// The interface's font: the TrueType face shipped in content/ (see <see cref="InterfaceFont"/>), rasterised once
+/// at a large size and scaled down when drawn, or raylib's built-in font, with a warning, when it is missing. Text is drawn and measured glyph by glyph,
 /// so neither allocates per frame.
 /// </summary>
 internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
@@ -27,10 +28,14 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
 
     public string Source { get; }
 
-    public static UiFont Load()
+    public static UiFont Load(string? path)
     {
-        var path = FontLocator.FindSansSerif();
-        if (path is not null)
+        path ??= InterfaceFont.Locate();
+        if (path is null || !File.Exists(path))
+        {
+            Log.Warning($"The interface font {InterfaceFont.File} is missing from the content folder; using the built-in font.");
+        }
+        else
         {
             var codepoints = Codepoints();
             var font = LoadFontEx(path, RasterSize, codepoints, codepoints.Length);

@@ -57,11 +57,13 @@ public static class ContentCheck
         return new ContentCheckResult(library.Problems, scenes, library.TemplateCount, library.AssetCount, library.ObjectCount, library.ComponentCount);
     }
 
-    // Hidden files, notes and the schema sit beside content without being read by the game.
+    // Hidden files, notes and the schema sit beside content without being read by the game; the fonts (with
+    // their licences) are read by the window, not as assets.
     private static bool IsNotContent(string file)
     {
         var name = Path.GetFileName(file);
-        return file.StartsWith("schema/", StringComparison.Ordinal) || name.StartsWith('.') || file.Contains("/.", StringComparison.Ordinal)
+        return file.StartsWith("schema/", StringComparison.Ordinal) || file.StartsWith(InterfaceFont.Folder, StringComparison.Ordinal)
+            || name.StartsWith('.') || file.Contains("/.", StringComparison.Ordinal)
             || name.EndsWith(".md", StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -1,3 +1,5 @@
+using Popsmith.Platform.Content;
+using Popsmith.Platform.Raylib.Ui;
 using System.Numerics;
 using Popsmith.Platform.Audio;
 using Popsmith.Platform.Input;
@@ -70,6 +72,8 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
         float narrow;
         using (host)
         {
+            // The typeface shipped with the game, not one the system happens to have.
+            Assert.Equal(InterfaceFont.Locate(), ((UiFont)TextMeasuring.Current).Source);
             wide = TextMeasuring.Current.MeasureWidth("WWWWWW", 40f);
             narrow = TextMeasuring.Current.MeasureWidth("iiiiii", 40f);
         }
