@@ -231,8 +231,9 @@ internal sealed partial class Forge
 
     private static JsonObject Table() => Obj("Table", children:
     [
-        // Wide enough to fill a landscape window too.
-        BoxShape("Top", new Vector3(0f, -0.25f, 1f), new Vector3(36f, 0.5f, 30f), "table", "Default"),
+        // Far and wide enough that no window shape shows its edges: the view's top edge meets the table about
+        // 17 units beyond the tray, and a 3.2:1 window sees some 39 units to either side there.
+        BoxShape("Top", new Vector3(0f, -0.25f, 16f), new Vector3(100f, 0.5f, 60f), "table", "Default"),
     ]);
 
     private static JsonObject LevelRoot() => Obj(

@@ -1,8 +1,8 @@
-using Popsmith.Platform.Content;
-using Popsmith.Platform.Raylib.Ui;
 using System.Numerics;
 using Popsmith.Platform.Audio;
+using Popsmith.Platform.Content;
 using Popsmith.Platform.Input;
+using Popsmith.Platform.Raylib.Ui;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.UI;
