@@ -15,7 +15,11 @@ public sealed class DataFolderStartupTests : IDisposable
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "popsmith-folder-test-" + Guid.NewGuid().ToString("N"));
 
-    public DataFolderStartupTests() => Directory.CreateDirectory(_root);
+    public DataFolderStartupTests()
+    {
+        Directory.CreateDirectory(_root);
+        Directory.CreateDirectory(StateHome);
+    }
 
     /// <summary>The log's folder, apart from the data folder and its parents so that it never makes them.</summary>
     private string StateHome => Path.Combine(_root, "state");
@@ -47,10 +51,11 @@ public sealed class DataFolderStartupTests : IDisposable
         { "a full disk for the log as well", 0, false, false, "no space left on the disk" },
     };
 
-    [IsolatedTheory]
+    [Theory]
     [MemberData(nameof(Cases))]
     public void Start_up_never_crashes_and_says_what_is_wrong_in_one_line(string folderCase, int before, bool saves, bool readOnly, string? warning)
     {
+        Isolation.RequireLinux();
         var (folder, wrapper) = Prepare(folderCase);
 
         var run = DataProbe.RunWrapped(wrapper, StateHome, "start", folder);
@@ -80,13 +85,14 @@ public sealed class DataFolderStartupTests : IDisposable
         Assert.DoesNotContain("Exception", run.Errors, StringComparison.Ordinal);
     }
 
-    [IsolatedTheory]
+    [Theory]
     [InlineData("000")]
     [InlineData("022")]
     [InlineData("077")]
     [InlineData("277")]
     public void What_the_game_creates_is_private_to_the_player_whatever_the_umask(string umask)
     {
+        Isolation.RequireLinux();
         var folder = Path.Combine(_root, "home", "share", "popsmith");
 
         var run = DataProbe.RunWrapped(["sh", "-c", $"umask {umask}; exec \"$0\" \"$@\""], StateHome, "start", folder);
@@ -128,13 +134,15 @@ public sealed class DataFolderStartupTests : IDisposable
                 Directory.CreateDirectory(folder);
                 return (folder, InPrivateMounts($"mount --bind '{folder}' '{folder}' && mount -o remount,bind,ro '{folder}'"));
             case "a read-only store at level 5":
+                var owner = AsNobody();
                 Seed(folder, SavedLevel5);
                 Shell($"chown -R {Isolation.NobodyId}:{Isolation.NobodyId} '{folder}' && chmod 400 '{folder}/{KeyValueStore.FileName}'");
-                return (folder, AsNobody());
+                return (folder, owner);
             case "a folder the player may not enter":
+                var stranger = AsNobody();
                 Directory.CreateDirectory(folder);
                 Shell($"chmod 000 '{folder}'");
-                return (folder, AsNobody());
+                return (folder, stranger);
             case "a full disk for the log as well":
                 Directory.CreateDirectory(folder);
                 return (folder, InPrivateMounts($"mount -t tmpfs -o size=256k,mode=700 none '{_root}' && mkdir -p '{_root}/state' '{folder}' && (cat /dev/zero > '{_root}/filler' 2>/dev/null; true)"));
@@ -163,11 +171,16 @@ public sealed class DataFolderStartupTests : IDisposable
         store.SetString("PlayerData", record);
     }
 
-    private static string[] InPrivateMounts(string setUp) => ["unshare", "-m", "sh", "-c", setUp + " && exec \"$0\" \"$@\""];
+    private static string[] InPrivateMounts(string setUp)
+    {
+        Isolation.RequirePrivateMounts();
+        return ["unshare", "-m", "sh", "-c", setUp + " && exec \"$0\" \"$@\""];
+    }
 
     /// <summary>Runs as a user without rights to the folder; the log beside it stays that user's.</summary>
     private string[] AsNobody()
     {
+        Isolation.RequireUserWithoutRights();
         Shell($"mkdir -p '{_root}/state' && chown {Isolation.NobodyId}:{Isolation.NobodyId} '{_root}/state'");
         return ["setpriv", $"--reuid={Isolation.NobodyId}", $"--regid={Isolation.NobodyId}", "--clear-groups", "env", "HOME=/tmp"];
     }
