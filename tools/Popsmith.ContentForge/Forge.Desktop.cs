@@ -118,6 +118,7 @@ internal sealed partial class Forge
                 ["_result"] = Ref("window_result", "Window_Result"),
                 ["_nextButton"] = Ref("win_button", "Button"),
                 ["_retryButton"] = Ref("lose_button", "Button"),
+                ["_collection"] = Ref("collection", "CollectionScreen"),
             }),
         ]);
 

@@ -147,6 +147,19 @@ public sealed class CollectionScreen : Behaviour
         _showcase.Show(_entries[index], _store);
     }
 
+    /// <summary>One screen back (the keyboard's Escape): the large view to the shelf, the shelf to the menu.</summary>
+    public void Back()
+    {
+        if (_showcase.IsShowing)
+        {
+            BackToShelf();
+        }
+        else
+        {
+            Close();
+        }
+    }
+
     /// <summary>The large view's back button: the shelf again, where it was.</summary>
     public void BackToShelf()
     {
@@ -167,17 +180,6 @@ public sealed class CollectionScreen : Behaviour
 
         if (_showcase.IsShowing)
         {
-            if (Keyboard.WentDown(Key.Escape))
-            {
-                BackToShelf();
-            }
-
-            return;
-        }
-
-        if (Keyboard.WentDown(Key.Escape))
-        {
-            Close();
             return;
         }
 

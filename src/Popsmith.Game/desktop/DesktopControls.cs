@@ -7,7 +7,7 @@ using Popsmith.Platform.UI;
 /// <summary>
 /// The keyboard of a desktop player. Escape opens the pause (or closes whatever is open on top); Enter and
 /// Space press the main button of what is shown: back out of the settings, resume the pause, NEXT or RETRY on
-/// the result, start on the menu. Alt+Enter belongs to the window (fullscreen) and is left alone.
+/// the result, start on the menu. In the collection Escape steps back instead of pausing. Alt+Enter belongs to the window (fullscreen) and is left alone.
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
@@ -22,6 +22,9 @@ public sealed class DesktopControls : Behaviour
     private Button _nextButton = null!;
 
     private Button _retryButton = null!;
+
+    /// <summary>The collection, when the scene has one.</summary>
+    private Orbane.Collection.CollectionScreen? _collection = null;
 
     protected override void Update()
     {
@@ -45,6 +48,11 @@ public sealed class DesktopControls : Behaviour
         else if (_pause.IsOpen)
         {
             _pause.Close();
+        }
+        else if (_collection is { IsOpen: true } collection)
+        {
+            // The collection steps back one screen: the large view to the shelf, the shelf to the menu.
+            collection.Back();
         }
         else
         {

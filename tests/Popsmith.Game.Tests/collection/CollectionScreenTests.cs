@@ -80,6 +80,29 @@ public sealed class CollectionScreenTests
     }
 
     [Fact]
+    public void Escape_steps_back_from_the_large_view_to_the_shelf_to_the_menu_before_it_ever_pauses()
+    {
+        using var game = new CollectionGame(toys: 4);
+        var pause = game.Host.Scene.FindAll<PauseOverlay>().Single();
+        game.OpenCollection();
+        game.Tap(game.CellsInReadingOrder()[0].Rect);
+        Assert.True(game.Screen.Showcase.IsShowing);
+
+        game.Host.Input.PressKey(Key.Escape);
+        game.Host.StepFrames(2);
+        Assert.Equal((false, true, false), (game.Screen.Showcase.IsShowing, game.Screen.IsOpen, pause.IsOpen));
+
+        game.Host.Input.PressKey(Key.Escape);
+        game.Host.StepFrames(2);
+        Assert.Equal((false, false), (game.Screen.IsOpen, pause.IsOpen));
+        Assert.Equal(WindowStates.enabled, Window(game, Windows.Menu).state);
+
+        game.Host.Input.PressKey(Key.Escape);
+        game.Host.StepFrames(2);
+        Assert.True(pause.IsOpen);
+    }
+
+    [Fact]
     public void Thumbnails_are_photographed_from_the_toys_in_view_once_and_show_their_pictures()
     {
         using var game = new CollectionGame(toys: 40);
