@@ -60,14 +60,23 @@ public partial class NoticesTests
     }
 
     [Fact]
-    public void Every_font_in_content_is_named_in_the_notices()
+    public void Every_font_in_content_is_named_in_the_notices_with_the_licence_beside_it()
     {
         var fonts = Directory.EnumerateFiles(RepositoryFiles.PathOf("content"), "*", SearchOption.AllDirectories)
             .Where(file => Path.GetExtension(file).ToLowerInvariant() is ".ttf" or ".otf" or ".woff" or ".woff2")
-            .Select(Path.GetFileName)
             .ToList();
-        var unnamed = fonts.Where(font => !Notices.Contains(font!, StringComparison.Ordinal)).ToList();
-        Assert.True(unnamed.Count == 0, $"fonts in content/ without a notice: {string.Join(", ", unnamed)}");
+        Assert.NotEmpty(fonts);
+        var notices = Notices.ReplaceLineEndings("\n");
+        foreach (var font in fonts)
+        {
+            var name = Path.GetFileName(font);
+            Assert.True(notices.Contains(name, StringComparison.Ordinal), $"{name} in content/ has no notice");
+            var licence = Path.ChangeExtension(font, ".LICENSE.txt");
+            Assert.True(File.Exists(licence), $"{name} has no licence file beside it ({Path.GetFileName(licence)})");
+            Assert.True(
+                notices.Contains(File.ReadAllText(licence).ReplaceLineEndings("\n").Trim(), StringComparison.Ordinal),
+                $"the notices do not carry {Path.GetFileName(licence)} word for word");
+        }
     }
 
     private static List<(string Title, string Body)> ReadSections()
