@@ -33,7 +33,10 @@ internal static class PlasticScene
         Color.FromBytes(221, 196, 255),
     ];
 
-    public static Camera Build()
+    public static Camera Build() => Build(PieceCount, BubbleCount);
+
+    /// <summary>The same moment with other numbers of pieces and bubbles, for the scale curves.</summary>
+    public static Camera Build(int pieceCount, int bubbleCount)
     {
         var cameraObject = new GameObject("Main camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 7.5f, -6.5f);
@@ -51,7 +54,7 @@ internal static class PlasticScene
             MeshGenerator.Cylinder(0.13f, 0.26f, 10),
         ];
         var block = new MeshPropertyBlocks(PieceColors);
-        for (var i = 0; i < PieceCount; i++)
+        for (var i = 0; i < pieceCount; i++)
         {
             var piece = new GameObject("Piece " + i);
             var colour = i % PieceColors.Length;
@@ -71,16 +74,23 @@ internal static class PlasticScene
 
         var dome = MeshGenerator.Hemisphere(0.2f, 12, 4);
         var rowBlocks = new MeshPropertyBlocks(PastelRows);
-        for (var i = 0; i < BubbleCount; i++)
+        // Ten across for the usual toy; more bubbles pack into more, smaller columns and rows on the same plate.
+        var columns = Math.Max(10, (int)MathF.Ceiling(MathF.Sqrt(bubbleCount * 1.6f)));
+        var rows = Math.Max(1, (int)MathF.Ceiling(bubbleCount / (float)columns));
+        var pitch = 3.1f / columns;
+        for (var i = 0; i < bubbleCount; i++)
         {
-            var row = i / 10;
+            var row = i / columns;
             var bubble = new GameObject("Bubble " + i);
             bubble.Transform.SetParent(toy.Transform, false);
-            bubble.Transform.LocalPosition = new Vector3(((i % 10) * 0.31f) - 1.4f, (row * 0.5f) - 1.25f, -0.06f);
+            bubble.Transform.LocalPosition = new Vector3(((i % columns) * pitch) - 1.4f, (row * (3f / Math.Max(rows, 6))) - 1.25f, -0.06f);
+            bubble.Transform.LocalScale = new Vector3(Math.Min(1f, 10f / columns));
             var skinned = bubble.AddComponent<SkinnedMeshRenderer>();
             skinned.SharedMesh = dome;
             skinned.SharedMaterial = plastic;
-            skinned.SetPropertyBlock(rowBlocks.For(row));
+            // Each bubble shows its own place in the toy's picture, as the game's do.
+            rowBlocks.For(row).SetTextureOffsetScale(new Vector2((i % columns) / (float)columns, row / (float)rows), Vector2.One);
+            skinned.SetPropertyBlock(rowBlocks.Last);
             skinned.SetBlendShapeWeight(0, i % 2 == 0 ? 0f : 100f);
         }
 
@@ -90,6 +100,8 @@ internal static class PlasticScene
     private sealed class MeshPropertyBlocks(Color[] colors)
     {
         private readonly MaterialPropertyBlock _block = new();
+
+        public MaterialPropertyBlock Last => _block;
 
         public MaterialPropertyBlock For(int index)
         {

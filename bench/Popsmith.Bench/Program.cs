@@ -10,7 +10,11 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "scene-shot")
         {
             var frames = args.Length >= 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 120;
-            return ScenePicture.Run(args[1], frames);
+            var size = args.Length >= 4 ? args[3] : "540x960";
+            var pieces = args.Length >= 5 ? int.Parse(args[4], CultureInfo.InvariantCulture) : PlasticScene.PieceCount;
+            var bubbles = args.Length >= 6 ? int.Parse(args[5], CultureInfo.InvariantCulture) : PlasticScene.BubbleCount;
+            var edges = args.Length >= 7 ? args[6] : "auto";
+            return ScenePicture.Run(args[1], frames, size, pieces, bubbles, edges);
         }
 
         if (args.Length >= 1 && args[0] == "save-times")

@@ -4,37 +4,63 @@ namespace Popsmith.Bench;
 
 /// <summary>
 /// Saves the benchmark scene as a PNG and prints the mean frame time over some frames, for looking at the
-/// lit shader and for a quick figure without the full benchmark run: "scene-shot PATH [FRAMES]".
+/// lit shader and for a quick figure without the full benchmark run:
+/// "scene-shot PATH [FRAMES] [WIDTHxHEIGHT] [PIECES] [BUBBLES] [smooth|plain|auto]" (the window's own choice of
+/// edges by its size is "auto", the default). It prints the median and the range of ten slices of the frames.
 /// </summary>
 internal static class ScenePicture
 {
-    public static int Run(string path, int frames)
+    public static int Run(string path, int frames, string size = "540x960", int pieces = PlasticScene.PieceCount, int bubbles = PlasticScene.BubbleCount, string edges = "auto")
     {
-        using var host = RaylibHost.TryOpen(new RaylibHostOptions { Hidden = true, VSync = false, Audio = false, Seed = 1 }, out var failure);
+        var parts = size.Split('x');
+        var options = new RaylibHostOptions
+        {
+            Hidden = true,
+            VSync = false,
+            Audio = false,
+            Seed = 1,
+            Resizable = false,
+            HighDpi = false,
+            Width = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture),
+            Height = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture),
+            Antialiasing = edges switch { "smooth" => true, "plain" => false, _ => null },
+        };
+        using var host = RaylibHost.TryOpen(options, out var failure);
         if (host is null)
         {
             Console.Error.WriteLine(failure);
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        PlasticScene.Build();
+        PlasticScene.Build(pieces, bubbles);
         for (var i = 0; i < 10; i++)
         {
             host.RunFrame(1f / 60f);
         }
 
+        var drawsBefore = host.Renderer.DrawCalls;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var slices = new List<double>();
+        var slice = Math.Max(frames / 10, 1);
+        var sliceStart = watch.Elapsed;
         for (var i = 0; i < frames; i++)
         {
             host.RunFrame(1f / 60f);
+            if ((i + 1) % slice == 0)
+            {
+                slices.Add((watch.Elapsed - sliceStart).TotalMilliseconds / slice);
+                sliceStart = watch.Elapsed;
+            }
         }
 
         watch.Stop();
+        var draws = (host.Renderer.DrawCalls - drawsBefore) / Math.Max(frames, 1);
+        slices.Sort();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         host.RequestScreenshot(path);
         host.RunFrame(1f / 60f);
-        Console.WriteLine(FormattableString.Invariant($"{frames} frames, {watch.Elapsed.TotalMilliseconds / Math.Max(frames, 1):F2} ms per frame, {allocated / Math.Max(frames, 1)} bytes allocated per frame, {host.Renderer.DrawCalls / (frames + 11)} draws per frame; picture at {host.LastScreenshot}"));
+        Console.WriteLine(FormattableString.Invariant($"{size} {pieces} pieces {bubbles} bubbles {edges}: {frames} frames, median {slices[slices.Count / 2]:F2} ms per frame (range {slices[0]:F2}-{slices[^1]:F2}), {allocated / Math.Max(frames, 1)} bytes allocated per frame, {draws} draws per frame; picture at {host.LastScreenshot}"));
         return 0;
     }
 }

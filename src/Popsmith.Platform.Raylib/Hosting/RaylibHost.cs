@@ -282,7 +282,7 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.HighDpiWindow;
         }
 
-        if (options.Antialiasing)
+        if (SmoothEdges.For(options))
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
