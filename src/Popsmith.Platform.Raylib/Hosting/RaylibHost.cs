@@ -28,6 +28,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudio? _audio;
     private readonly FramePacer _pacer = new();
     private readonly RaylibScratchFolder _scratch;
+    private readonly RaylibInput? _ownInput;
     private WindowKeeper? _keeper;
     private bool _handCursor;
     private string? _pendingScreenshot;
@@ -56,7 +57,8 @@ public sealed class RaylibHost : IDisposable
                 _keeper = WindowKeeper.Arrange(options);
             }
 
-            Engine = new Engine(options.Input ?? new RaylibInput());
+            _ownInput = options.Input is null ? new RaylibInput() : null;
+            Engine = new Engine(options.Input ?? _ownInput!);
             Engine.Input.ScreenWidth = GetScreenWidth();
             Engine.Input.ScreenHeight = GetScreenHeight();
             Renderer = new GpuRenderer();
@@ -254,6 +256,7 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         _keeper?.Keep();
         Engine.Dispose();
+        _ownInput?.Dispose();
         _painter.Dispose();
         _audio?.Dispose();
         TextMeasuring.Current = new ApproximateTextMeasurer();

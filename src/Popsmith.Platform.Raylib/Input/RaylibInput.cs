@@ -10,7 +10,7 @@ namespace Popsmith.Platform.Raylib.Input;
 /// Reads the window's mouse, first touch and keyboard once per frame. Raylib measures from the top-left
 /// corner in window units; the engine wants pixels from the bottom-left, so the vertical axis is flipped here.
 /// </summary>
-internal sealed class RaylibInput : IInputBackend
+internal sealed class RaylibInput : IInputBackend, IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Engine, bool Repeats)[] Keys =
     [
@@ -33,6 +33,7 @@ internal sealed class RaylibInput : IInputBackend
     ];
 
     private readonly StringBuilder _typed = new();
+    private readonly X11ClickWatch _clicks = new();
     private bool _held;
     private Vector2 _position;
     private bool _hasPosition;
@@ -52,8 +53,12 @@ internal sealed class RaylibInput : IInputBackend
         var pressed = IsMouseButtonPressed(MouseButton.Left);
         var released = IsMouseButtonReleased(MouseButton.Left);
 
-        state.PointerWentDown = pressed || (held && !_held);
-        state.PointerWentUp = released || (!held && _held);
+        // A press and its release both between two frames: raylib saw no change, the X server saw a click.
+        var clickedWithin = _clicks.TakeClick() && !pressed && !released && !held && !_held && IsWindowFocused()
+            && raw.X >= 0 && raw.Y >= 0 && raw.X < width && raw.Y < height;
+
+        state.PointerWentDown = pressed || clickedWithin || (held && !_held);
+        state.PointerWentUp = released || clickedWithin || (!held && _held);
         state.PointerHeld = held;
         state.PointerDelta = _hasPosition ? position - _position : Vector2.Zero;
         state.PointerPosition = position;
@@ -69,6 +74,8 @@ internal sealed class RaylibInput : IInputBackend
 
     // Presses come from raylib's queue of key presses, not from comparing key states between frames: a key
     // pressed and released within one frame (a quick tap, a slow frame) leaves no change of state behind.
+    public void Dispose() => _clicks.Dispose();
+
     private static void PollKeys(InputState state)
     {
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())

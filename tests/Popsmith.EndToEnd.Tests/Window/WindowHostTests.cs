@@ -85,6 +85,7 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void F12_saves_a_screenshot_into_the_screenshot_folder()
     {
+        var strayBefore = Directory.GetFiles(Environment.CurrentDirectory, "*.png").Length;
         using var host = WindowSession.OpenHidden(output, screenshotDirectory: _folder);
 
         BuildScreenScene();
@@ -97,6 +98,9 @@ public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
         var saved = Directory.GetFiles(_folder, "*.png");
         Assert.Single(saved);
         Assert.Equal(saved[0], host.LastScreenshot);
+
+        // Raylib's own F12 picture lands in a scratch folder and is removed, so the player gets one file.
+        Assert.Equal(strayBefore, Directory.GetFiles(Environment.CurrentDirectory, "*.png").Length);
     }
 
     [Fact]

@@ -25,7 +25,30 @@ public sealed class HapticsTests : IDisposable
 
     public HapticsTests() => Haptics.ClearRecorded();
 
-    public void Dispose() => Haptics.Device = _previous;
+    public void Dispose()
+    {
+        Haptics.Device = _previous;
+        Haptics.Enabled = true;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_haptics_switched_off_no_request_reaches_a_device(bool supportsImpact)
+    {
+        var device = new FakeDevice(supportsImpact);
+        Haptics.Device = device;
+        Haptics.Enabled = false;
+
+        Haptics.Impact(HapticImpact.Heavy);
+
+        Assert.Empty(device.Calls);
+        Assert.Empty(Haptics.Requests);
+
+        Haptics.Enabled = true;
+        Haptics.Impact(HapticImpact.Heavy);
+        Assert.Equal(2, device.Calls.Count);
+    }
 
     [Theory]
     [InlineData(true, "impact Rigid", false)]

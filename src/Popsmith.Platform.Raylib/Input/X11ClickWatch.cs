@@ -1,0 +1,167 @@
+using System.Runtime.InteropServices;
+
+namespace Popsmith.Platform.Raylib.Input;
+
+/// <summary>
+/// Counts presses and releases of the left mouse button as the X server sends them (XInput 2 raw events on a
+/// connection of our own). Raylib only compares the button's state from one frame to the next, so a click whose
+/// press and release both arrive between two frames (a quick click, a slow frame) leaves no trace there; here
+/// both are seen. Without X, XInput 2 or the library, it watches nothing and says so through
+/// <see cref="IsWatching"/>.
+/// </summary>
+internal sealed partial class X11ClickWatch : IDisposable
+{
+    private const int GenericEvent = 35;
+    private const int RawButtonPress = 15;
+    private const int RawButtonRelease = 16;
+    private const int AllDevices = 0;
+    private const int LeftButton = 1;
+    private const int EventSize = 192;
+
+    private readonly IntPtr _display;
+    private readonly IntPtr _event;
+    private readonly int _opcode;
+
+    public X11ClickWatch()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _display = XOpenDisplay(null);
+            if (_display == IntPtr.Zero)
+            {
+                return;
+            }
+
+            var major = 2;
+            var minor = 0;
+            if (XQueryExtension(_display, "XInputExtension", out _opcode, out _, out _) == 0 || XIQueryVersion(_display, ref major, ref minor) != 0)
+            {
+                Close();
+                return;
+            }
+
+            Select();
+            _event = Marshal.AllocHGlobal(EventSize);
+            IsWatching = true;
+        }
+        catch (DllNotFoundException)
+        {
+            Close();
+        }
+        catch (EntryPointNotFoundException)
+        {
+            Close();
+        }
+    }
+
+    public bool IsWatching { get; }
+
+    /// <summary>Whether a press and a release of the left button both came since the last call.</summary>
+    public bool TakeClick()
+    {
+        if (!IsWatching)
+        {
+            return false;
+        }
+
+        var pressed = false;
+        var released = false;
+        while (XPending(_display) > 0)
+        {
+            _ = XNextEvent(_display, _event);
+            if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode || XGetEventData(_display, _event) == 0)
+            {
+                continue;
+            }
+
+            // The cookie's kind of event, then the raw event it points at: its "detail" is the button.
+            var kind = Marshal.ReadInt32(_event, 36);
+            var data = Marshal.ReadIntPtr(_event, 48);
+            if (data != IntPtr.Zero && Marshal.ReadInt32(data, 56) == LeftButton)
+            {
+                pressed |= kind == RawButtonPress;
+                released |= kind == RawButtonRelease;
+            }
+
+            XFreeEventData(_display, _event);
+        }
+
+        return pressed && released;
+    }
+
+    public void Dispose()
+    {
+        if (_event != IntPtr.Zero)
+        {
+            Marshal.FreeHGlobal(_event);
+        }
+
+        Close();
+    }
+
+    private unsafe void Select()
+    {
+        // One bit per event kind: bytes 0 to 2 hold bits 15 and 16.
+        var bits = stackalloc byte[3];
+        bits[0] = 0;
+        bits[1] = 1 << (RawButtonPress - 8);
+        bits[2] = 1 << (RawButtonRelease - 16);
+        var mask = new EventMask { DeviceId = AllDevices, Length = 3, Mask = (IntPtr)bits };
+        _ = XISelectEvents(_display, XDefaultRootWindow(_display), ref mask, 1);
+        _ = XFlush(_display);
+    }
+
+    private void Close()
+    {
+        if (_display != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_display);
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct EventMask
+    {
+        public int DeviceId;
+        public int Length;
+        public IntPtr Mask;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XNextEvent(IntPtr display, IntPtr xevent);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport("libXi.so.6")]
+    private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+
+    [LibraryImport("libXi.so.6")]
+    private static partial int XISelectEvents(IntPtr display, nint window, ref EventMask mask, int count);
+}
