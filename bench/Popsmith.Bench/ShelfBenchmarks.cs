@@ -56,7 +56,8 @@ public class ShelfOpeningBenchmark
 /// <summary>
 /// One frame of the open shelf with 500 kept toys while it scrolls through the whole collection a row at
 /// a time: the cells in view are re-placed and the rows coming into view photographed (once; later passes
-/// find them cached). Needs a display: run under xvfb-run.
+/// find them cached); against a frame of the menu over the level in the same window, the frame the shelf
+/// is opened from. Needs a display: run under xvfb-run.
 /// </summary>
 [MemoryDiagnoser]
 public class ShelfFrameBenchmark
@@ -64,7 +65,10 @@ public class ShelfFrameBenchmark
     private ShelfScene _scene = null!;
     private float _offset;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(MenuFrame))]
+    public void SetupMenu() => _scene = new ShelfScene();
+
+    [GlobalSetup(Targets = [nameof(ScrollingFrame), nameof(StillFrame)])]
     public void Setup()
     {
         _scene = new ShelfScene();
@@ -92,6 +96,9 @@ public class ShelfFrameBenchmark
         _scene.Host.RunFrame(1f / 60f);
     }
 
-    [Benchmark(Baseline = true, Description = "Shelf frame standing still, 500 toys")]
+    [Benchmark(Description = "Shelf frame standing still, 500 toys")]
     public void StillFrame() => _scene.Host.RunFrame(1f / 60f);
+
+    [Benchmark(Baseline = true, Description = "Menu frame over the level, shelf closed")]
+    public void MenuFrame() => _scene.Host.RunFrame(1f / 60f);
 }
