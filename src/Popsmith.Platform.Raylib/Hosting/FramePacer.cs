@@ -17,11 +17,8 @@ internal sealed class FramePacer
 
     public int Current => _current;
 
-    public static int ForegroundRate()
-    {
-        var rate = GetMonitorRefreshRate(GetCurrentMonitor());
-        return rate > 0 ? rate : FallbackRate;
-    }
+    /// <summary>The monitor's refresh rate as reported, or 60 for a monitor that reports none (0).</summary>
+    public static int ForegroundRate(int reported) => reported > 0 ? reported : FallbackRate;
 
     public static int RateFor(bool focused, bool minimised, int foregroundRate) =>
         focused && !minimised ? foregroundRate : BackgroundRate;
@@ -29,7 +26,7 @@ internal sealed class FramePacer
     /// <summary>Called once per frame; tells raylib only when the rate changes.</summary>
     public void Update()
     {
-        var rate = RateFor(IsWindowFocused(), IsWindowMinimized(), ForegroundRate());
+        var rate = RateFor(IsWindowFocused(), IsWindowMinimized(), ForegroundRate(GetMonitorRefreshRate(GetCurrentMonitor())));
         if (rate != _current)
         {
             _current = rate;
