@@ -73,7 +73,9 @@ public sealed class ContentSchemaFileTests
         var file = mutation.Expected.File!;
         using var json = JsonDocument.Parse(File.ReadAllBytes(tree.PathOf(file)));
 
-        Assert.NotEmpty(Errors(file, json.RootElement));
+        // Only whether it is refused matters here; the flag answer stops at the first failure.
+        var result = Schemas.Value[KindOf(file)].Evaluate(json.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.Flag });
+        Assert.False(result.IsValid, $"{file} passes the schema after \"{name}\"");
     }
 
     private static string ExpectedSchema(string file)
