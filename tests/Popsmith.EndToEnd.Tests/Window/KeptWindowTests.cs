@@ -2,6 +2,7 @@ using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Raylib.Hosting;
 using Popsmith.Platform.Settings;
 using Popsmith.Platform.Storage;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Popsmith.EndToEnd.Tests.Window;
@@ -87,6 +88,40 @@ public sealed class KeptWindowTests(ITestOutputHelper output) : IDisposable
 
         Restart();
         Assert.False(CurrentSettings.Value.Fullscreen);
+    }
+
+    public static TheoryData<KeyboardKey[]> FullscreenKeys => new()
+    {
+        { [KeyboardKey.F11] },
+        { [KeyboardKey.LeftAlt, KeyboardKey.Enter] },
+        { [KeyboardKey.RightAlt, KeyboardKey.KpEnter] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FullscreenKeys))]
+    public void F11_and_Alt_Enter_switch_fullscreen_on_and_off(KeyboardKey[] keys)
+    {
+        Restart();
+        using var host = Open(size: new WindowSize(540, 700));
+        foreach (var expected in new[] { true, false })
+        {
+            foreach (var key in keys)
+            {
+                InjectedDevices.PressKey(key);
+            }
+
+            host.RunFrame(1f / 60f);
+            foreach (var key in keys.Reverse())
+            {
+                InjectedDevices.ReleaseKey(key);
+            }
+
+            host.RunFrame(1f / 60f);
+            host.RunFrame(1f / 60f);
+            Assert.Equal(expected, DesktopWindow.IsFullscreen);
+        }
+
+        Assert.Equal(new WindowSize(540, 700), ScreenSize());
     }
 
     [Fact]
