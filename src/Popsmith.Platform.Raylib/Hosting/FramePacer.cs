@@ -31,6 +31,7 @@ internal sealed class FramePacer
         {
             _current = rate;
             SetTargetFPS(rate);
+            Popsmith.Platform.Services.Log.Debug("Frame rate capped at " + rate.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 }
