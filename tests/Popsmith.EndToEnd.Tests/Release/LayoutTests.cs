@@ -51,7 +51,8 @@ public sealed class LayoutTests : IDisposable
         Assert.True(File.Exists(Path.Combine(contents, "MacOS", "content", "levels", "level1.json")));
         Assert.Equal("APPL", Value("CFBundlePackageType"));
         Assert.Equal("1.4.0", Value("CFBundleShortVersionString"));
-        Assert.Equal("1.4.0-alpha.0.7", Value("CFBundleVersion"));
+        Assert.Equal("1.4.0", Value("CFBundleVersion"));
+        Assert.Equal("Popsmith 1.4.0-alpha.0.7", Value("CFBundleGetInfoString"));
         foreach (var name in new[] { "LICENSE", "THIRD-PARTY-NOTICES.txt", "THIRD-PARTY-NOTICES-dotnet.txt" })
         {
             Assert.True(File.Exists(Path.Combine(folder, name)), name);

@@ -95,7 +95,10 @@ internal static class Layouts
 
         """;
 
-    /// <summary>The bundle's description; the version is the game's own, with any pre-release part dropped where macOS wants numbers only.</summary>
+    /// <summary>
+    /// The bundle's description. macOS reads both bundle versions as up to three numbers, so they carry the
+    /// version without its pre-release part; the whole version is in the info string Finder shows.
+    /// </summary>
     public static string InfoPlist(string version)
     {
         var numbers = version.Split('-', '+')[0];
@@ -107,13 +110,14 @@ internal static class Layouts
               <key>CFBundleDevelopmentRegion</key><string>en</string>
               <key>CFBundleDisplayName</key><string>Popsmith</string>
               <key>CFBundleExecutable</key><string>{ExecutableName}</string>
+              <key>CFBundleGetInfoString</key><string>Popsmith {SecurityElement.Escape(version)}</string>
               <key>CFBundleIconFile</key><string>{IconFiles.IcnsName}</string>
               <key>CFBundleIdentifier</key><string>{BundleIdentifier}</string>
               <key>CFBundleInfoDictionaryVersion</key><string>6.0</string>
               <key>CFBundleName</key><string>Popsmith</string>
               <key>CFBundlePackageType</key><string>APPL</string>
               <key>CFBundleShortVersionString</key><string>{SecurityElement.Escape(numbers)}</string>
-              <key>CFBundleVersion</key><string>{SecurityElement.Escape(version)}</string>
+              <key>CFBundleVersion</key><string>{SecurityElement.Escape(numbers)}</string>
               <key>LSApplicationCategoryType</key><string>public.app-category.casual-games</string>
               <key>LSMinimumSystemVersion</key><string>12.0</string>
               <key>NSHighResolutionCapable</key><true/>
