@@ -15,12 +15,24 @@ public static class PngWriter
 
     private static readonly uint[] CrcTable = BuildCrcTable();
 
+    // A won level encodes its toy's picture in the middle of play: the growing buffers are kept and reused
+    // (per thread), so an encoding leaves only its result behind, not a chain of ever larger copies.
+    [ThreadStatic]
+    private static MemoryStream? _encoded;
+
+    [ThreadStatic]
+    private static MemoryStream? _deflated;
+
+    [ThreadStatic]
+    private static byte[]? _filtered;
+
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary><paramref name="rgb"/> holds three bytes per pixel, rows from the top.</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgb, CompressionLevel compression = CompressionLevel.SmallestSize)
     {
-        using var stream = new MemoryStream();
+        var stream = _encoded ??= new MemoryStream();
+        stream.SetLength(0);
         Write(stream, width, height, rgb, compression);
         return stream.ToArray();
     }
@@ -58,26 +70,30 @@ public static class PngWriter
         header[9] = 2; // truecolour
         WriteChunk(output, "IHDR", header);
 
-        using (var data = new MemoryStream())
+        var data = _deflated ??= new MemoryStream();
+        data.SetLength(0);
+        using (var deflater = new ZLibStream(data, compression, leaveOpen: true))
         {
-            using (var deflater = new ZLibStream(data, compression, leaveOpen: true))
+            if (_filtered is null || _filtered.Length != stride)
             {
-                var filtered = new byte[stride];
-                for (var row = 0; row < height; row++)
-                {
-                    var line = rgb.Slice(row * stride, stride);
-                    for (var i = 0; i < stride; i++)
-                    {
-                        filtered[i] = i < 3 ? line[i] : (byte)(line[i] - line[i - 3]);
-                    }
-
-                    deflater.WriteByte(SubFilter);
-                    deflater.Write(filtered);
-                }
+                _filtered = new byte[stride];
             }
 
-            WriteChunk(output, "IDAT", data.GetBuffer().AsSpan(0, (int)data.Length));
+            var filtered = _filtered;
+            for (var row = 0; row < height; row++)
+            {
+                var line = rgb.Slice(row * stride, stride);
+                for (var i = 0; i < stride; i++)
+                {
+                    filtered[i] = i < 3 ? line[i] : (byte)(line[i] - line[i - 3]);
+                }
+
+                deflater.WriteByte(SubFilter);
+                deflater.Write(filtered);
+            }
         }
+
+        WriteChunk(output, "IDAT", data.GetBuffer().AsSpan(0, (int)data.Length));
 
         WriteChunk(output, "IEND", []);
     }
