@@ -219,13 +219,14 @@ internal sealed partial class Forge
         "PressCamera",
         id: "press_camera",
         position: new Vector3(0f, Layout.OverheadHeight * Layout.WorldScale, 0f),
-        euler: new Vector3(90f, 0f, 0f),
+        euler: Layout.PressCameraEuler,
         components:
         [
+            // Unlit: the picture holds the poured colours themselves, which the toy's own lighting then shades.
             Comp("Camera", new JsonObject
             {
                 ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#FFF6E5FF",
-                ["_cullingMask"] = Mask("Plastic"), ["_targetTexture"] = Asset("textures/press_shot.json"),
+                ["_cullingMask"] = Mask("Plastic"), ["_targetTexture"] = Asset("textures/press_shot.json"), ["_renderUnlit"] = true,
             }, enabled: false),
         ]);
 

@@ -5,44 +5,76 @@ using static Popsmith.ContentForge.Json;
 
 namespace Popsmith.ContentForge;
 
-/// <summary>The toys (a plate with rows of bubbles) and the two mould halves of each shape.</summary>
+/// <summary>The toys (a soft plate with low domes) and the two mould halves of each shape.</summary>
 internal sealed partial class Forge
 {
-    private static float BubbleRadius = 0.18f;
+    /// <summary>The toy is cast in the cavity, so it is the cavity's shape, a hair smaller so it sits inside.</summary>
+    internal const float ToySize = Layout.CavitySize * 0.97f;
 
-    private static float RadiusFor(ToyShape shape) => shape == ToyShape.Star ? 0.13f : 0.18f;
+    internal const float PlateThickness = 0.2f;
+
+    /// <summary>How far in from the outline the plate's front is flat; the rounded edge takes the rest.</summary>
+    internal const float EdgeInset = 0.07f;
+
+    /// <summary>The flat ring around a dome covers the ragged edge of its opening in the plate.</summary>
+    internal const float CollarWidth = 0.06f;
+
+    private const float BubbleGap = 0.015f;
+
+    /// <summary>The star's arms and the heart's lobes are narrow: smaller domes fit in them.</summary>
+    internal static float DomeRadius(ToyShape shape) => shape switch
+    {
+        ToyShape.Star => 0.1f,
+        ToyShape.Heart => 0.13f,
+        _ => 0.16f,
+    };
+
+    internal static float CollarRadius(ToyShape shape) => DomeRadius(shape) + CollarWidth;
+
+    internal static Vector2[] ToyOutline(ToyShape shape) => Outlines.Of(shape, ToySize, detail: 4);
 
     /// <summary>
-    /// Bubble centres in rows (every other row shifted half a step) that fit inside the outline; the rows
-    /// close up for slim shapes until there are enough bubbles to pop.
+    /// Dome centres for a toy: rows (every other one shifted half a step) over its outline, each dome with its
+    /// collar on the flat of the plate, tried at a few spacings and offsets, keeping the layout with the most
+    /// domes that still reach every arm and lobe. The star's arms are too narrow for rows: it gets rings.
     /// </summary>
     internal static List<Vector2> BubbleLayout(ToyShape shape)
     {
-        BubbleRadius = RadiusFor(shape);
-        for (var spacing = BubbleRadius * 2.9f; spacing > BubbleRadius * 2.15f; spacing -= 0.02f)
+        if (shape == ToyShape.Star)
         {
-            var points = BubbleLayout(shape, spacing);
-            if (points.Count is >= 16 and <= 40)
+            return StarLayout();
+        }
+
+        var collar = CollarRadius(shape);
+        List<Vector2> best = [];
+        for (var spacing = (2f * collar) + BubbleGap; spacing < (2f * collar) + 0.2f; spacing += 0.01f)
+        {
+            foreach (var (dx, dy) in new[] { (0f, 0f), (0.5f, 0f), (0.25f, 0.5f), (0f, 0.5f), (0.75f, 0.25f) })
             {
-                return points;
+                var points = RowLayout(shape, spacing, new Vector2(dx * spacing, dy * spacing * 0.87f));
+                if (points.Count <= 40 && points.Count > best.Count && ReachesEveryLobe(shape, points))
+                {
+                    best = points;
+                }
             }
         }
 
-        return RadialLayout(shape);
+        return best;
     }
 
-    /// <summary>For shapes with thin arms (the star): rings of bubbles along the arms, tip angles first.</summary>
-    private static List<Vector2> RadialLayout(ToyShape shape)
+    /// <summary>One dome in the middle, a ring of five around it and one more out along each arm.</summary>
+    private static List<Vector2> StarLayout()
     {
-        var outline = Outlines.Of(shape, Layout.CavitySize * 0.96f);
-        var points = new List<Vector2>();
-        foreach (var (radius, count, turn) in new[] { (0f, 1, 0f), (0.34f, 5, 0f), (0.34f, 5, 0.5f), (0.64f, 5, 0f), (0.92f, 5, 0f), (1.18f, 5, 0f), (0.6f, 5, 0.5f) })
+        var points = new List<Vector2> { Vector2.Zero };
+        var outline = ToyOutline(ToyShape.Star);
+        var margin = CollarRadius(ToyShape.Star) + EdgeInset + 0.01f;
+        foreach (var radius in new[] { 0.36f, 0.72f })
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < 5; i++)
             {
-                var angle = (MathF.PI / 2f) + ((i + turn) * 2f * MathF.PI / count);
+                var angle = (MathF.PI / 2f) + (i * 2f * MathF.PI / 5f);
                 var p = radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                if (FitsInside(outline, p, BubbleRadius + 0.02f) && points.TrueForAll(q => Vector2.Distance(q, p) > (BubbleRadius * 2f) + 0.03f))
+                if (FitsInside(outline, p, margin) && points.TrueForAll(q => Vector2.Distance(q, p) >= (2f * CollarRadius(ToyShape.Star)) + BubbleGap))
                 {
                     points.Add(p);
                 }
@@ -52,19 +84,20 @@ internal sealed partial class Forge
         return points;
     }
 
-    private static List<Vector2> BubbleLayout(ToyShape shape, float spacing)
+    private static List<Vector2> RowLayout(ToyShape shape, float spacing, Vector2 offset)
     {
-        var outline = Outlines.Of(shape, Layout.CavitySize * 0.96f);
+        var outline = ToyOutline(shape);
+        var margin = CollarRadius(shape) + EdgeInset + 0.01f;
         var rowStep = spacing * 0.87f;
         var points = new List<Vector2>();
-        for (var row = -8; row <= 8; row++)
+        for (var row = -9; row <= 9; row++)
         {
-            var y = row * rowStep;
-            var shift = (row & 1) == 0 ? 0f : spacing * 0.5f;
-            for (var col = -8; col <= 8; col++)
+            var y = (row * rowStep) + offset.Y;
+            var shift = ((row & 1) == 0 ? 0f : spacing * 0.5f) + offset.X;
+            for (var col = -9; col <= 9; col++)
             {
                 var p = new Vector2((col * spacing) + shift, y);
-                if (FitsInside(outline, p, BubbleRadius + 0.04f))
+                if (FitsInside(outline, p, margin))
                 {
                     points.Add(p);
                 }
@@ -72,6 +105,23 @@ internal sealed partial class Forge
         }
 
         return points;
+    }
+
+    /// <summary>
+    /// Each lobe of a shape holds a dome: the flower's petals and the heart's two lobes (a dome within reach
+    /// of the middle of each, out towards its tip). Other shapes have no lobes to miss.
+    /// </summary>
+    internal static bool ReachesEveryLobe(ToyShape shape, List<Vector2> points)
+    {
+        var lobes = shape switch
+        {
+            ToyShape.Flower => Enumerable.Range(0, 6).Select(i => 0.5f * ToySize * 0.8f * new Vector2(MathF.Cos(i * MathF.PI / 3f), MathF.Sin(i * MathF.PI / 3f))).ToArray(),
+            ToyShape.Heart => new[] { new Vector2(-0.23f, 0.13f) * ToySize, new Vector2(0.23f, 0.13f) * ToySize },
+            ToyShape.Star => Enumerable.Range(0, 5).Select(i => 0.68f * new Vector2(MathF.Cos((MathF.PI / 2f) + (i * 2f * MathF.PI / 5f)), MathF.Sin((MathF.PI / 2f) + (i * 2f * MathF.PI / 5f)))).ToArray(),
+            _ => [],
+        };
+        var reach = CollarRadius(shape) * 2.2f;
+        return lobes.All(lobe => points.Exists(p => Vector2.Distance(p, lobe) <= reach));
     }
 
     private static bool FitsInside(Vector2[] outline, Vector2 centre, float radius)
@@ -81,9 +131,9 @@ internal sealed partial class Forge
             return false;
         }
 
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 24; i++)
         {
-            var a = i * MathF.PI / 6f;
+            var a = i * MathF.PI / 12f;
             if (!Inside(outline, centre + (radius * new Vector2(MathF.Cos(a), MathF.Sin(a)))))
             {
                 return false;
@@ -109,37 +159,96 @@ internal sealed partial class Forge
         return inside;
     }
 
+    /// <summary>
+    /// Where the bubbles sample the press's picture. Each bubble's base-map offset runs over the rectangle
+    /// of the toy's bubbles (as the toy works it out, origin included), with u following y from the rectangle's
+    /// right edge and v following x; the dome's own coordinates run over its collar's square. The region of
+    /// the picture and the texture scale chosen here turn both into the picture's own coordinates at the
+    /// dome's place, so every dome shows the plastic poured under it.
+    /// </summary>
+    internal static (Vector4 Region, Vector2 Scale) PictureMapping(List<Vector2> bubbles, float collarRadius)
+    {
+        var xMin = MathF.Min(0f, bubbles.Min(p => p.X));
+        var xMax = MathF.Max(0f, bubbles.Max(p => p.X));
+        var yMin = MathF.Min(0f, bubbles.Min(p => p.Y));
+        var yMax = MathF.Max(0f, bubbles.Max(p => p.Y));
+        var width = xMax - xMin;
+        var height = yMax - yMin;
+        var (aU, bU, aV, bV) = (Layout.PictureU.Y, Layout.PictureU.Z, Layout.PictureV.X, Layout.PictureV.Z);
+        var rw = -aU * height;
+        var scaleU = -2f * collarRadius / height;
+        var rx = bU - (rw * ((0.5f * scaleU) + (xMax / height)));
+        var rh = aV * width;
+        var scaleV = 2f * collarRadius / width;
+        var ry = bV - (rh * ((0.5f * scaleV) - (xMin / width)));
+        return (new Vector4(rx, ry, rw, rh), new Vector2(scaleU, scaleV));
+    }
+
     private void WriteToy(ToyShape shape)
     {
         var name = ToyName(shape);
         var bubbles = new List<JsonObject>();
         var layout = BubbleLayout(shape);
         Console.WriteLine($"{name}: {layout.Count} bubbles");
-        if (layout.Count is < 12 or > 40)
+        if (layout.Count is < 10 or > 40)
         {
-            throw new InvalidOperationException($"the {name} toy would have {layout.Count} bubbles; keep 12 to 40");
+            throw new InvalidOperationException($"the {name} toy would have {layout.Count} bubbles; keep 10 to 40");
         }
 
+        var dome = DomeRadius(shape);
+        var collar = CollarRadius(shape);
+        var (region, scale) = PictureMapping(layout, collar);
+        Write($"textures/picture_{name}.json", new JsonObject
+        {
+            ["type"] = "TextureRegion",
+            ["fields"] = new JsonObject { ["Source"] = Asset("textures/press_shot.json"), ["Rect"] = V4(region) },
+        });
+        Write($"materials/bubble_{name}.json", new JsonObject
+        {
+            ["type"] = "Material",
+            ["fields"] = new JsonObject { ["Shader"] = "Lit", ["BaseColor"] = "#FFFFFFFF", ["Blend"] = "Opaque", ["BaseMap"] = Asset($"textures/picture_{name}.json"), ["BaseMapScale"] = V2(scale.X, scale.Y) },
+        });
+        Write($"meshes/dome_{name}.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "dome", ["radius"] = dome, ["height"] = dome * 0.42f, ["collarRadius"] = collar });
+        var holes = new JsonArray();
+        foreach (var p in layout)
+        {
+            holes.Add(V2(p.X, p.Y));
+        }
+
+        Write($"meshes/plate_{name}.json", new JsonObject
+        {
+            ["type"] = "Mesh",
+            ["generator"] = "softPlate",
+            ["shape"] = shape.ToString(),
+            ["size"] = ToySize,
+            ["thickness"] = PlateThickness,
+            ["edgeInset"] = EdgeInset,
+            ["holes"] = holes,
+            ["holeRadius"] = dome + 0.004f,
+            ["uvU"] = V(Layout.PictureU),
+            ["uvV"] = V(Layout.PictureV),
+        });
+
+        var front = -PlateThickness * 0.5f;
         for (var i = 0; i < layout.Count; i++)
         {
             var p = layout[i];
             bubbles.Add(Obj(
                 $"Bubble_{i:00}",
-                position: new Vector3(p.X, p.Y, -0.09f),
-                scale: new Vector3(1f, 1f, 0.6f),
+                position: new Vector3(p.X, p.Y, front - 0.002f),
                 layer: "Toy",
                 components:
                 [
-                    Comp("SkinnedMeshRenderer", new JsonObject { ["_sharedMesh"] = Asset(shape == ToyShape.Star ? "meshes/bubble_small.json" : "meshes/bubble.json"), ["_sharedMaterial"] = Asset("materials/bubble.json") }),
-                    Comp("SphereCollider", new JsonObject { ["_radius"] = RadiusFor(shape) + 0.05f, ["_center"] = V(0f, 0f, -0.08f) }),
-                    Comp("AudioSource", new JsonObject { ["_clip"] = Asset($"sounds/pop{(i % 4) + 1}.json"), ["_playOnAwake"] = false, ["_pitch"] = 0.92f + (0.05f * (i % 4)) }),
+                    Comp("SkinnedMeshRenderer", new JsonObject { ["_sharedMesh"] = Asset($"meshes/dome_{name}.json"), ["_sharedMaterial"] = Asset($"materials/bubble_{name}.json") }),
+                    Comp("SphereCollider", new JsonObject { ["_radius"] = dome + 0.04f, ["_center"] = V(0f, 0f, -0.02f) }),
+                    Comp("AudioSource", new JsonObject { ["_clip"] = Asset($"sounds/pop{(i % 4) + 1}.json"), ["_playOnAwake"] = false, ["_pitch"] = 1f, ["_pitchVariation"] = 0.08f }),
                     Comp("MembraneController"),
                 ],
                 children:
                 [
-                    Obj("Burst", position: new Vector3(0f, 0f, -0.3f), layer: "Toy", components:
+                    Obj("Burst", position: new Vector3(0f, 0f, -0.12f), layer: "Toy", components:
                     [
-                        Comp("ParticleSystem", Burst("#FFFFFFFF", lifetime: 0.45f, speed: 2.2f, size: 0.32f)),
+                        Comp("ParticleSystem", PopSplash(dome)),
                         Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/burst.json") }),
                     ]),
                 ]));
@@ -151,8 +260,19 @@ internal sealed partial class Forge
             Comp("MeshRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/toy.json") }),
         ]);
 
-        var toy = Obj($"PopIt_{name}", layer: "Toy", components: [Comp("PopIt")], children: [plate, .. bubbles]);
+        var toy = Obj($"PopIt_{name}", layer: "Toy", components: [Comp("PopIt"), Comp("PopItTouch"), Comp("PopFeedback"), Comp("PopItTally")], children: [plate, .. bubbles]);
         Write($"templates/toys/{name}.template.json", toy);
+    }
+
+    /// <summary>
+    /// One particle per pop that pictures a splash of drops (the spray texture), flung a little towards the
+    /// player and swelling to a few domes across as it fades. The toy gives it the dome's colour.
+    /// </summary>
+    private static JsonObject PopSplash(float dome)
+    {
+        var splash = Burst("#FFFFFFFF", lifetime: 0.4f, speed: 0.15f, size: dome * 2.2f, gravity: 0f, cone: 10f, max: 4);
+        splash["_endSize"] = dome * 7f * Layout.WorldScale;
+        return splash;
     }
 
     /// <summary>A particle effect; world effects (the default) scale their speed, size and fall with the world.</summary>

@@ -39,12 +39,9 @@ internal sealed partial class Forge(ContentWriter writer)
         Write("meshes/cube.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(Layout.PieceSize * 0.88f, Layout.PieceThickness, Layout.PieceSize * 0.88f) });
         Write("meshes/star.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Star", ["size"] = Layout.PieceSize * 1.2f, ["thickness"] = Layout.PieceThickness, ["lieFlat"] = true });
         Write("meshes/drop.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Heart", ["size"] = Layout.PieceSize * 1.1f, ["thickness"] = Layout.PieceThickness, ["lieFlat"] = true });
-        Write("meshes/bubble.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.18f, ["segments"] = 12, ["rings"] = 4 });
-        Write("meshes/bubble_small.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "hemisphere", ["radius"] = 0.13f, ["segments"] = 12, ["rings"] = 4 });
         Write("meshes/cylinder.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "cylinder", ["radius"] = 0.5f, ["height"] = 1f, ["segments"] = 18 });
         foreach (var toy in Toys)
         {
-            Write($"meshes/plate_{ToyName(toy)}.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = toy.ToString(), ["size"] = Layout.CavitySize, ["thickness"] = 0.18f });
             Write($"meshes/cavity_{ToyName(toy)}.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = toy.ToString(), ["size"] = Layout.CavitySize, ["thickness"] = 0.04f });
         }
     }
@@ -78,9 +75,9 @@ internal sealed partial class Forge(ContentWriter writer)
         Material("sparkle", "#FFFFFFFF", blend: "Additive");
         Material("steam", "#FFFFFFAA", blend: "Alpha");
         Material("confetti", "#FFFFFFFF", blend: "Alpha");
-        Material("toy", "#FFE6F2FF", baseMap: Asset("textures/press_shot.json"));
-        Material("bubble", "#FFEFF7FF", baseMap: Asset("textures/press_shot.json"), scale: V2(0.06f, 0.06f));
-        Material("burst", "#FFFFFFFF", blend: "Additive");
+        // The toy is one soft material: the press's picture on the plate, and on each dome its own part of it.
+        Material("toy", "#FFFFFFFF", baseMap: Asset("textures/press_shot.json"));
+        Material("burst", "#FFFFFFFF", baseMap: Asset("textures/spray.json"), blend: "Alpha");
         Material("mould_top", "#DDE2EEFF");
     }
 
@@ -108,6 +105,8 @@ internal sealed partial class Forge(ContentWriter writer)
     private void WriteRenderTargets()
     {
         Write("textures/measure.json", new JsonObject { ["type"] = "RenderTarget", ["width"] = 8, ["height"] = 8 });
-        Write("textures/press_shot.json", new JsonObject { ["type"] = "RenderTarget", ["width"] = 256, ["height"] = 256 });
+        // Fine enough that the edges between poured colours stay smooth on a toy that fills a 1080p screen.
+        Write("textures/press_shot.json", new JsonObject { ["type"] = "RenderTarget", ["width"] = 1024, ["height"] = 1024 });
+        Write("textures/spray.json", new JsonObject { ["type"] = "Texture", ["generator"] = "spray", ["size"] = 64, ["drops"] = 9 });
     }
 }

@@ -11,6 +11,8 @@ internal static class Json
 
     public static JsonArray V(float x, float y, float z) => [Round(x), Round(y), Round(z)];
 
+    public static JsonArray V4(Vector4 v) => [Round(v.X), Round(v.Y), Round(v.Z), Round(v.W)];
+
     public static JsonArray V2(float x, float y) => [Round(x), Round(y)];
 
     public static JsonObject Ref(string id) => new() { ["ref"] = "#" + id };

@@ -66,6 +66,17 @@ internal static class Layout
 
     public static float OverheadFieldOfView => 2f * MathF.Atan((MeasureSpan * 0.5f) / (OverheadHeight - 0.15f)) * 180f / MathF.PI;
 
+    /// <summary>
+    /// The press camera looks straight down, rolled a quarter turn so that its picture runs along the toy's
+    /// axes the way the bubbles' offsets do: the picture's u follows the toy's y (world +Z as the toy lies in
+    /// the press) and v its x. As (x, y, 1) coefficients of a point of the toy: u = 0.5 + y / span, v = 0.5 + x / span.
+    /// </summary>
+    public static readonly Vector3 PressCameraEuler = new(90f, 90f, 0f);
+
+    public static Vector3 PictureU => new(0f, 1f / MeasureSpan, 0.5f);
+
+    public static Vector3 PictureV => new(1f / MeasureSpan, 0f, 0.5f);
+
     public static readonly Vector3 InPressPivot = new(0f, 0.3f, 0f);
     public static readonly Vector3 InPressEuler = new(90f, 0f, 0f);
     public static readonly Vector3 FinalPivot = new(0f, 2.7f, -2.1f);

@@ -5,8 +5,16 @@ internal sealed class AllocationMeter
 {
     private long _bytes;
     private long _frames;
+    private long _largest;
+    private long _ticks;
 
     public long Bytes => _bytes;
+
+    /// <summary>The most one frame allocated.</summary>
+    public long LargestFrameBytes => _largest;
+
+    /// <summary>Mean wall time of one stepped frame, in milliseconds (render included in the window).</summary>
+    public double MeanFrameMilliseconds => _frames == 0 ? 0d : _ticks * 1000d / System.Diagnostics.Stopwatch.Frequency / _frames;
 
     public long Frames => _frames;
 
@@ -14,9 +22,11 @@ internal sealed class AllocationMeter
 
     public static long Now() => GC.GetAllocatedBytesForCurrentThread();
 
-    public void Add(long before, long after)
+    public void Add(long before, long after, long elapsedTicks)
     {
         _bytes += after - before;
+        _largest = Math.Max(_largest, after - before);
+        _ticks += elapsedTicks;
         _frames++;
     }
 }

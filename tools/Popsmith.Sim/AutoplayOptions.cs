@@ -14,6 +14,11 @@ internal sealed record AutoplayOptions
 
     public bool Window { get; init; }
 
+    /// <summary>The window's size in pixels (portrait 540x960 unless asked).</summary>
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
     public string? ShotsDirectory { get; init; }
 
     public float LevelTimeout { get; init; } = DefaultLevelTimeout;

@@ -23,6 +23,9 @@ internal sealed class Autoplayer
     private const float ResultSettleWait = 1f;
     private const float WindowChangeWait = 1f;
     private const int FramesPerBubble = 2;
+
+    // Long enough for the last bubble's grey to arrive, short of the half second before the win.
+    private const float PoppedShotWait = 0.2f;
     private const int SweepsPerToy = 2;
 
     // Half of the fill at which the game calls the mould full (55 of 64 pixels).
@@ -175,7 +178,10 @@ internal sealed class Autoplayer
         }
 
         Trace("the toy is out");
-        RunFor(PopItSlideWait);
+        RunFor(PopItSlideWait * 0.45f);
+        Shoot("reveal");
+        RunFor(PopItSlideWait * 0.55f);
+        Shoot("unpopped");
         return !TimedOut;
     }
 
@@ -196,8 +202,11 @@ internal sealed class Autoplayer
 
             SceneReader.FindActive(SceneNames.BubblePrefix, _found, popIt.Transform);
             Trace($"sweep {_found.Count} bubbles of {popIt.Name}");
+
+            // A finger on the glass: the button goes down on the first bubble and stays down for the sweep.
             for (var sweep = 0; sweep < SweepsPerToy && !_scene.IsResultShown && !TimedOut; sweep++)
             {
+                var pressed = false;
                 for (var i = 0; i < _found.Count && !_scene.IsResultShown; i++)
                 {
                     if (!shot && i >= _found.Count / 2)
@@ -208,12 +217,27 @@ internal sealed class Autoplayer
 
                     if (EngineObject.IsAlive(_found[i]) && _scene.TryGetScreenPoint(_found[i], out var point))
                     {
-                        _host.Input.MoveTo(point.X, point.Y);
+                        if (pressed)
+                        {
+                            _host.Input.MoveTo(point.X, point.Y);
+                        }
+                        else
+                        {
+                            _host.Input.Press(point.X, point.Y);
+                            pressed = true;
+                        }
+
                         for (var f = 0; f < FramesPerBubble; f++)
                         {
                             Frame();
                         }
                     }
+                }
+
+                if (pressed)
+                {
+                    _host.Input.Release();
+                    Frame();
                 }
             }
 
@@ -222,6 +246,12 @@ internal sealed class Autoplayer
             {
                 shot = true;
                 Shoot("popping");
+            }
+
+            if (!_scene.IsResultShown)
+            {
+                RunFor(PoppedShotWait);
+                Shoot("popped");
             }
 
             // The win follows the last pop after a short wait; sweep again only when it does not come.
@@ -343,8 +373,10 @@ internal sealed class Autoplayer
         if (_metering is { } meter)
         {
             var before = AllocationMeter.Now();
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             _host.Step(FrameDelta);
-            meter.Add(before, AllocationMeter.Now());
+            var elapsed = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            meter.Add(before, AllocationMeter.Now(), elapsed);
         }
         else
         {

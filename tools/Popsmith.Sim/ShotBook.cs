@@ -3,12 +3,13 @@ using System.Globalization;
 namespace Popsmith.Sim;
 
 /// <summary>
-/// Names and takes the pictures of a level's stages: "level01-1-menu.png" to "level01-5-result.png", in the
-/// order a level passes through them.
+/// Names and takes the pictures of a level's stages: "level01-1-menu.png" to "level01-8-result.png", in the
+/// order a level passes through them (the toy sliding out, then before the first pop, half popped and all
+/// popped).
 /// </summary>
 internal sealed class ShotBook
 {
-    private static readonly string[] Stages = ["menu", "materials", "press", "popping", "result"];
+    private static readonly string[] Stages = ["menu", "materials", "press", "reveal", "unpopped", "popping", "popped", "result"];
 
     private readonly IPlayHost _host;
     private readonly string _folder;

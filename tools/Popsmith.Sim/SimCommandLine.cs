@@ -25,6 +25,14 @@ internal static class SimCommandLine
             Required = true,
         };
         var window = new Option<bool>("--window") { Description = "Play in a real window instead of the headless host." };
+        var size = new Option<string>("--size") { Description = "The window's size, WIDTHxHEIGHT in pixels (540x960 unless given).", DefaultValueFactory = _ => "540x960", HelpName = "WxH" };
+        size.Validators.Add(result =>
+        {
+            if (!TryParseSize(result.GetValueOrDefault<string>() ?? "", out _, out _))
+            {
+                result.AddError("--size: give the window's size as WIDTHxHEIGHT, each at least 64 pixels");
+            }
+        });
         var shots = new Option<string?>("--shots") { Description = "Save a picture of every stage into this folder.", HelpName = "DIR" };
         var timeout = new Option<float>("--timeout")
         {
@@ -57,7 +65,7 @@ internal static class SimCommandLine
         AutoplayOptions? chosen = null;
         var autoplay = new Command("autoplay", "Play levels through the real input path; one JSON line per level, then a summary.")
         {
-            levels, seed, data, window, shots, timeout, trace, jobs,
+            levels, seed, data, window, size, shots, timeout, trace, jobs,
         };
         autoplay.Validators.Add(result =>
         {
@@ -66,8 +74,11 @@ internal static class SimCommandLine
                 result.AddError("--jobs: the window plays one level at a time; leave out --window or --jobs");
             }
         });
-        autoplay.SetAction(result => chosen = new AutoplayOptions
+        autoplay.SetAction(result =>
         {
+            TryParseSize(result.GetValue(size) ?? "", out var width, out var height);
+            chosen = new AutoplayOptions
+            {
             Levels = result.GetValue(levels),
             Seed = result.GetValue(seed),
             DataDirectory = result.GetRequiredValue(data),
@@ -76,6 +87,9 @@ internal static class SimCommandLine
             LevelTimeout = result.GetValue(timeout),
             Trace = result.GetValue(trace),
             Jobs = result.GetValue(jobs),
+            WindowWidth = width,
+            WindowHeight = height,
+            };
         });
 
         var root = new RootCommand("Popsmith's simulator: autoplays the game and prints figures. Exit codes: 0 every level won, 1 content or scene broken, 2 no window could open or bad arguments, 3 a level not won.")
@@ -97,5 +111,15 @@ internal static class SimCommandLine
 
         parsed.Invoke();
         return chosen;
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = value.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width >= 64 && height >= 64;
     }
 }

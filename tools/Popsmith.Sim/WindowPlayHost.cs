@@ -25,7 +25,7 @@ internal sealed class WindowPlayHost : IPlayHost
     public bool IsRunning => !_host.ShouldClose;
 
     /// <summary>The window, or null with the reason it could not open.</summary>
-    public static WindowPlayHost? TryOpen(int seed, out string? failure)
+    public static WindowPlayHost? TryOpen(int seed, int width, int height, out string? failure)
     {
         var input = new InjectedInput();
         var options = new RaylibHostOptions
@@ -37,6 +37,8 @@ internal sealed class WindowPlayHost : IPlayHost
             Audio = false,
             Seed = seed,
             Input = input,
+            Width = width,
+            Height = height,
         };
         var host = RaylibHost.TryOpen(options, out failure);
         if (host is null)

@@ -67,6 +67,9 @@ public sealed class LevelController : SceneSingleton<LevelController>
     /// <summary>How many colour pairs a level may deal: one per box.</summary>
     internal int BoxCount => _boxes.Length;
 
+    /// <summary>The level of the last set-up, for the screens that dress themselves in its colours.</summary>
+    public LevelsSetting? CurrentLevel => _curLevel;
+
     public void SetUpLevel(LevelsSetting levelSettings)
     {
         ClearLvl();

@@ -114,7 +114,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private static void Apply(Voice voice, AudioSource source)
     {
-        SetSoundPitch(voice.Sound, Math.Max(source.Pitch, 0.01f));
+        SetSoundPitch(voice.Sound, Math.Max(source.PlaybackPitch, 0.01f));
         SetSoundVolume(voice.Sound, source.EffectiveVolume);
     }
 

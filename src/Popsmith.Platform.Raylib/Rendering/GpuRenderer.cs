@@ -38,6 +38,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
     private readonly ParticlePainter _particlePainter;
     private readonly float[] _weights = new float[MaxBlendShapes];
     private readonly InstanceBatch _instances = new();
+    private bool _cameraUnlit;
     private bool _disposed;
 
     public GpuRenderer()
@@ -195,6 +196,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
 
         var cameraPosition = camera.Transform.Position;
         var cameraForward = camera.Transform.Forward;
+        _cameraUnlit = camera.RenderUnlit;
         Begin3D(camera);
         _lit.SetLighting(Lighting, cameraPosition);
         _litInstanced.SetLighting(Lighting, cameraPosition);
@@ -279,7 +281,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         item.BaseColor = renderer.ResolveBaseColor().ToVector4();
         item.BaseMapScaleOffset = renderer.ResolveBaseMapST();
         SetTexture(ref item, renderer.ResolveBaseMap());
-        item.Unlit = renderer.ResolveUnlit();
+        item.Unlit = _cameraUnlit || renderer.ResolveUnlit();
         item.Blend = blend;
         item.Cull = renderer.SharedMaterial is { DoubleSided: true } ? CullMode.None : world.GetDeterminant() < 0f ? CullMode.Front : CullMode.Back;
         item.ViewDepth = Vector3.Dot(bounds.Center - cameraPosition, cameraForward);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using SceneLighting = Popsmith.Platform.Rendering.SceneLighting;
 
 namespace Popsmith.Platform.Raylib.Rendering;
 
@@ -109,16 +110,6 @@ internal sealed unsafe class MeshShader : IDisposable
             SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
         }
     }
-}
-
-/// <summary>One directional light and a sky/ground ambient, chosen to flatter coloured plastic.</summary>
-internal readonly record struct SceneLighting(Vector3 Direction, Vector3 Color, Vector3 SkyAmbient, Vector3 GroundAmbient)
-{
-    public static SceneLighting Default { get; } = new(
-        Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f)),
-        new Vector3(0.78f, 0.76f, 0.72f),
-        new Vector3(0.52f, 0.54f, 0.6f),
-        new Vector3(0.32f, 0.3f, 0.3f));
 }
 
 /// <summary>GLSL sources shipped inside this assembly.</summary>

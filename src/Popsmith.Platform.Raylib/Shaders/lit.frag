@@ -16,6 +16,7 @@ uniform vec3 groundAmbient;
 
 out vec4 finalColor;
 
+// The same terms as SceneLighting.Shade on the CPU side: keep the two in step.
 void main()
 {
     vec4 base = texture(texture0, fragTexCoord) * fragBaseColor;
@@ -27,18 +28,19 @@ void main()
 
     vec3 toLight = normalize(-lightDirection);
     vec3 toEye = normalize(viewPos - fragPosition);
+    float facing = dot(n, toLight);
 
     // Wrapped diffuse keeps the shadow side of soft plastic from going flat.
-    float diffuse = max((dot(n, toLight) + 0.4) / 1.4, 0.0);
+    float diffuse = max((facing + 0.4) / 1.4, 0.0);
     vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
 
-    // A tight highlight and a soft rim make plastic read as plastic.
+    // A tight glint over a broad soft sheen reads as glossy silicone; a gentle rim lifts the silhouette.
     vec3 halfway = normalize(toLight + toEye);
-    float highlight = pow(max(dot(n, halfway), 0.0), 40.0) * 0.35 * step(0.0, dot(n, toLight));
-    float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * 0.3;
+    float alongHalfway = max(dot(n, halfway), 0.0);
+    float highlight = (pow(alongHalfway, 90.0) * 0.5 + pow(alongHalfway, 14.0) * 0.14) * smoothstep(-0.1, 0.2, facing);
+    float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * 0.22;
 
-    vec3 color = base.rgb * (ambient + lightColor * diffuse);
-    color += lightColor * highlight;
-    color += mix(base.rgb, vec3(1.0), 0.6) * rim;
+    vec3 color = base.rgb * (ambient + lightColor * diffuse + vec3(rim * 0.5));
+    color += lightColor * highlight + vec3(rim * 0.5);
     finalColor = vec4(color, base.a);
 }

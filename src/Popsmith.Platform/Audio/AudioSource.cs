@@ -16,6 +16,8 @@ public sealed class AudioSource : Behaviour
     private bool _loop;
     [Between(0, 100)]
     private float _pitch = 1f;
+    [Between(0, 0.9)]
+    private float _pitchVariation;
     [Between(0, 1)]
     private float _volume = 1f;
     private bool _mute;
@@ -25,6 +27,12 @@ public sealed class AudioSource : Behaviour
 
     [NonSerialized]
     private float _time;
+
+    [NonSerialized]
+    private float _playbackPitch = 1f;
+
+    // Its own generator, so that a sound's varied pitch never moves the game's shared random draws.
+    private static uint _pitchNoise = 0x9E3779B9u;
 
     public AudioClip? Clip
     {
@@ -64,6 +72,20 @@ public sealed class AudioSource : Behaviour
             }
         }
     }
+
+    /// <summary>
+    /// How far each play's pitch may stray from <see cref="Pitch"/>, as a fraction (0.08: up to 8 % lower or
+    /// higher, drawn afresh at every <see cref="Play"/>): the same short sound played many times in a row
+    /// then never sounds mechanical.
+    /// </summary>
+    public float PitchVariation
+    {
+        get => _pitchVariation;
+        set => _pitchVariation = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : 0f;
+    }
+
+    /// <summary>The pitch the device plays at: <see cref="Pitch"/>, varied by the last play's draw.</summary>
+    public float PlaybackPitch => _pitch * _playbackPitch;
 
     /// <summary>0..1.</summary>
     public float Volume
@@ -114,6 +136,7 @@ public sealed class AudioSource : Behaviour
 
         _time = 0f;
         _playing = true;
+        _playbackPitch = _pitchVariation > 0f ? 1f + (_pitchVariation * ((NextNoise() * 2f) - 1f)) : 1f;
         AudioOutput.Backend.Play(this);
     }
 
@@ -179,5 +202,15 @@ public sealed class AudioSource : Behaviour
     {
         Stop();
         base.OnDestroy();
+    }
+
+    private static float NextNoise()
+    {
+        var x = _pitchNoise;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _pitchNoise = x;
+        return (x >> 8) / (float)(1 << 24);
     }
 }

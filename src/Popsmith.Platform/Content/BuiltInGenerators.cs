@@ -30,10 +30,19 @@ public static class BuiltInGenerators
         library.Meshes.Register("cylinder", p => MeshGenerator.Cylinder(Length(p, "radius", 0.5f), Length(p, "height", 1f), p.Count("segments", 16, 3, MaxSegments), p.Name));
         library.Meshes.Register("torus", p => MeshGenerator.Torus(Length(p, "majorRadius", 0.5f), Length(p, "minorRadius", 0.15f), p.Count("segments", 16, 3, MaxSegments), p.Count("sides", 8, 3, MaxRings), p.Name));
         library.Meshes.Register("plate", p => LaidFlatIfAsked(p, MeshGenerator.Plate(p.Get("shape", ToyShape.Square), Length(p, "size", 1f), Length(p, "thickness", 0.1f), p.Name)));
+        library.Meshes.Register("softPlate", SoftPlate);
+        library.Meshes.Register("dome", p => SoftMeshGenerator.Dome(
+            Length(p, "radius", 0.18f),
+            Length(p, "height", 0.07f),
+            Length(p, "collarRadius", 0.26f),
+            p.Count("segments", 18, 6, MaxSegments),
+            p.Count("rings", 6, 2, MaxRings),
+            p.Name));
         library.Meshes.Register("outline", p => Outline(p) is { } mesh ? LaidFlatIfAsked(p, mesh) : null);
 
         library.Textures.Register("solid", p => Texture.Solid(p.Color("color", Color.White), p.Count("width", 1, 1, MaxTextureSide), p.Count("height", 1, 1, MaxTextureSide), p.Name));
         library.Textures.Register("checker", Checker);
+        library.Textures.Register("spray", p => Spray(p.Count("size", 64, 8, MaxTextureSide), p.Count("drops", 9, 1, MaxSegments), p.Name));
 
         library.Sounds.Register("tone", p => AudioClip.Tone(p.Name, p.Positive("frequency", 440f, MaxFrequency), p.Positive("seconds", 0.2f, MaxSoundSeconds), SampleRate(p), p.Float("volume", 0.5f)));
         library.Sounds.Register("silence", p => AudioClip.Silence(p.Name, p.Positive("seconds", 0.1f, MaxSoundSeconds), SampleRate(p)));
@@ -83,6 +92,36 @@ public static class BuiltInGenerators
         return flat;
     }
 
+    /// <summary>
+    /// A toy's soft slab: {"shape", "size", "thickness", "holes": [[x, y], ...], "holeRadius", "edgeInset",
+    /// "uvU": [a, b, c], "uvV": [a, b, c]}; without "uvU"/"uvV" the outline's bounds map to 0..1 as on a flat plate.
+    /// </summary>
+    private static Mesh SoftPlate(GeneratorParameters p)
+    {
+        var outline = Outlines.Of(p.Get("shape", ToyShape.Square), Length(p, "size", 1f), detail: 4);
+        var min = outline[0];
+        var max = outline[0];
+        foreach (var point in outline)
+        {
+            min = Vector2.Min(min, point);
+            max = Vector2.Max(max, point);
+        }
+
+        var extent = Vector2.Max(max - min, new Vector2(1e-6f));
+        var uvU = p.Vector3("uvU", new Vector3(-1f / extent.X, 0f, max.X / extent.X));
+        var uvV = p.Vector3("uvV", new Vector3(0f, 1f / extent.Y, -min.Y / extent.Y));
+        return SoftMeshGenerator.SoftPlate(
+            outline,
+            Length(p, "thickness", 0.18f),
+            p.Get<Vector2[]>("holes", []),
+            Length(p, "holeRadius", 0.2f),
+            uvU,
+            uvV,
+            Length(p, "edgeInset", 0.09f),
+            p.Count("rings", 40, 2, MaxRings),
+            p.Name);
+    }
+
     /// <summary>A plate of any outline: "points" in the XY plane, star-shaped around their centre.</summary>
     private static Mesh? Outline(GeneratorParameters p)
     {
@@ -95,6 +134,42 @@ public static class BuiltInGenerators
         }
 
         return MeshGenerator.ExtrudeOutline(points, thickness, p.Name);
+    }
+
+    /// <summary>
+    /// Drops flung out of a centre: <c>drops</c> soft round dots of mixed sizes on a broken ring, white on clear,
+    /// for one particle that pictures a splash (tinted by the particle's colour).
+    /// </summary>
+    private static Texture Spray(int size, int drops, string name)
+    {
+        var texture = new Texture(size, size, name);
+        var centres = new (Vector2 Centre, float Radius)[drops * 2];
+        for (var i = 0; i < drops; i++)
+        {
+            var angle = 2f * MathF.PI * (i + (0.3f * MathF.Sin(i * 2.7f))) / drops;
+            var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            centres[2 * i] = (direction * (0.36f + (0.06f * MathF.Sin(i * 1.9f))), 0.075f + (0.025f * MathF.Cos(i * 3.1f)));
+            centres[(2 * i) + 1] = (direction * 0.22f, 0.045f);
+        }
+
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var p = new Vector2(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
+                var alpha = 0f;
+                foreach (var (centre, radius) in centres)
+                {
+                    var d = Vector2.Distance(p, centre) / radius;
+                    alpha = MathF.Max(alpha, Math.Clamp((1f - d) * 3f, 0f, 1f));
+                }
+
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, alpha));
+            }
+        }
+
+        texture.Apply();
+        return texture;
     }
 
     /// <summary>Squares of two colours, <c>cells</c> across and down, <c>size</c> pixels each.</summary>

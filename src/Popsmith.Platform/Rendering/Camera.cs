@@ -106,7 +106,7 @@ public sealed class Camera : Behaviour
 
     /// <summary>
     /// Draws every material as unlit base colour times base map (a measuring camera, whose empty spots must
-    /// read pure white). The CPU renderer draws everything unlit anyway.
+    /// read pure white, and the press's picture, which must hold the poured colours as they are).
     /// </summary>
     public bool RenderUnlit
     {

@@ -5,8 +5,9 @@ namespace Popsmith.Platform.Rendering;
 
 /// <summary>
 /// Draws one camera's view of the visible renderers into a render target's CPU pixels: triangles clipped at
-/// the near plane, sampled at pixel centres with a depth buffer, unlit base colour times base map. Opaque
-/// renderers first, then alpha and additive ones from far to near without writing depth.
+/// the near plane, sampled at pixel centres with a depth buffer, base colour times base map, lit per vertex
+/// with the scene's light for lit materials (unlit for unlit materials, sprites, particles and cameras that
+/// render unlit). Opaque renderers first, then alpha and additive ones from far to near without writing depth.
 /// </summary>
 internal sealed class CpuRasterizer
 {
@@ -16,12 +17,18 @@ internal sealed class CpuRasterizer
     private readonly List<(float Depth, Renderer Renderer)> _blended = [];
     private readonly ClipVertex[] _polygon = new ClipVertex[4];
     private Vector4[] _clip = [];
+    private Vector3[] _shadeMultiply = [];
+    private Vector3[] _shadeAdd = [];
     private float[] _depth = [];
     private byte[] _pixels = [];
     private int _width;
     private int _height;
     private Matrix4x4 _viewProjection;
+    private Vector3 _eye;
+    private bool _cameraUnlit;
     private bool _mirrored;
+
+    public SceneLighting Lighting { get; set; } = SceneLighting.Default;
 
     public void Draw(Camera camera, RenderTarget target, bool clear)
     {
@@ -47,6 +54,8 @@ internal sealed class CpuRasterizer
         _blended.Clear();
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
+        _eye = eye;
+        _cameraUnlit = camera.RenderUnlit;
         foreach (var renderer in _visible)
         {
             if (renderer.ResolveBlend() == BlendMode.Opaque && renderer is not ParticleSystemRenderer)
@@ -77,31 +86,32 @@ internal sealed class CpuRasterizer
             renderer.ResolveBaseMap(),
             renderer.ResolveBaseMapST(),
             renderer.ResolveBlend(),
-            material?.DoubleSided ?? false);
+            material?.DoubleSided ?? false,
+            !_cameraUnlit && !renderer.ResolveUnlit());
         switch (renderer)
         {
             case MeshRenderer meshRenderer when meshRenderer.Mesh is { } mesh:
                 if (InView(mesh.Bounds, meshRenderer.LocalToWorldMatrix * _viewProjection))
                 {
-                    DrawMesh(mesh.Positions, mesh.Uvs, mesh.Indices, meshRenderer.LocalToWorldMatrix, surface);
+                    DrawMesh(mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Indices, meshRenderer.LocalToWorldMatrix, surface);
                 }
 
                 break;
             case SkinnedMeshRenderer skinned when skinned.SharedMesh is { } mesh:
-                DrawMesh(skinned.GetDeformedPositions(), mesh.Uvs, mesh.Indices, skinned.LocalToWorldMatrix, surface);
+                DrawMesh(skinned.GetDeformedPositions(), skinned.GetDeformedNormals(), mesh.Uvs, mesh.Indices, skinned.LocalToWorldMatrix, surface);
                 break;
             case SpriteRenderer sprite:
                 var quad = SpriteRenderer.QuadMesh;
-                var spriteSurface = surface with { Tint = sprite.ResolveSpriteColor(), Map = sprite.ResolveSpriteMap(), DoubleSided = true };
-                DrawMesh(quad.Positions, quad.Uvs, quad.Indices, sprite.SpriteMatrix, spriteSurface);
+                var spriteSurface = surface with { Tint = sprite.ResolveSpriteColor(), Map = sprite.ResolveSpriteMap(), DoubleSided = true, Lit = false };
+                DrawMesh(quad.Positions, quad.Normals, quad.Uvs, quad.Indices, sprite.SpriteMatrix, spriteSurface);
                 break;
             case ParticleSystemRenderer particles when particles.ParticleSystem is { } system:
-                DrawParticles(system, camera, surface with { DoubleSided = true, Blend = surface.Blend == BlendMode.Opaque ? BlendMode.Alpha : surface.Blend });
+                DrawParticles(system, camera, surface with { DoubleSided = true, Lit = false, Blend = surface.Blend == BlendMode.Opaque ? BlendMode.Alpha : surface.Blend });
                 break;
         }
     }
 
-    private void DrawMesh(Vector3[] positions, Vector2[] uvs, int[] indices, Matrix4x4 localToWorld, in Surface surface)
+    private void DrawMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Matrix4x4 localToWorld, in Surface surface)
     {
         var mvp = localToWorld * _viewProjection;
 
@@ -110,19 +120,35 @@ internal sealed class CpuRasterizer
         if (_clip.Length < positions.Length)
         {
             _clip = new Vector4[positions.Length];
+            _shadeMultiply = new Vector3[positions.Length];
+            _shadeAdd = new Vector3[positions.Length];
         }
 
+        var lit = surface.Lit && normals.Length == positions.Length;
         for (var i = 0; i < positions.Length; i++)
         {
             _clip[i] = Vector4.Transform(new Vector4(positions[i], 1f), mvp);
+            if (lit)
+            {
+                var world = Vector3.Transform(positions[i], localToWorld);
+                var normal = Vector3.TransformNormal(normals[i], localToWorld);
+                Lighting.Shade(_mirrored ? -normal : normal, Vector3.Normalize(_eye - world), out _shadeMultiply[i], out _shadeAdd[i]);
+            }
+            else
+            {
+                _shadeMultiply[i] = Vector3.One;
+                _shadeAdd[i] = Vector3.Zero;
+            }
         }
 
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            DrawTriangle(new ClipVertex(_clip[a], uvs[a]), new ClipVertex(_clip[b], uvs[b]), new ClipVertex(_clip[c], uvs[c]), surface);
+            DrawTriangle(Vertex(a, uvs), Vertex(b, uvs), Vertex(c, uvs), surface);
         }
     }
+
+    private ClipVertex Vertex(int index, Vector2[] uvs) => new(_clip[index], uvs[index], _shadeMultiply[index], _shadeAdd[index]);
 
     /// <summary>False when the box lies wholly outside one side of the view.</summary>
     private static bool InView(Bounds local, Matrix4x4 mvp)
@@ -175,10 +201,10 @@ internal sealed class CpuRasterizer
             }
 
             var particleSurface = surface with { Tint = color };
-            var v0 = new ClipVertex(Vector4.Transform(new Vector4(p.Position - r - u, 1f), _viewProjection), new Vector2(0f, 0f));
-            var v1 = new ClipVertex(Vector4.Transform(new Vector4(p.Position + r - u, 1f), _viewProjection), new Vector2(1f, 0f));
-            var v2 = new ClipVertex(Vector4.Transform(new Vector4(p.Position + r + u, 1f), _viewProjection), new Vector2(1f, 1f));
-            var v3 = new ClipVertex(Vector4.Transform(new Vector4(p.Position - r + u, 1f), _viewProjection), new Vector2(0f, 1f));
+            var v0 = new ClipVertex(Vector4.Transform(new Vector4(p.Position - r - u, 1f), _viewProjection), new Vector2(0f, 0f), Vector3.One, Vector3.Zero);
+            var v1 = new ClipVertex(Vector4.Transform(new Vector4(p.Position + r - u, 1f), _viewProjection), new Vector2(1f, 0f), Vector3.One, Vector3.Zero);
+            var v2 = new ClipVertex(Vector4.Transform(new Vector4(p.Position + r + u, 1f), _viewProjection), new Vector2(1f, 1f), Vector3.One, Vector3.Zero);
+            var v3 = new ClipVertex(Vector4.Transform(new Vector4(p.Position - r + u, 1f), _viewProjection), new Vector2(0f, 1f), Vector3.One, Vector3.Zero);
             DrawTriangle(v0, v1, v2, particleSurface);
             DrawTriangle(v0, v2, v3, particleSurface);
         }
@@ -223,7 +249,11 @@ internal sealed class CpuRasterizer
             var df = from.Position.Z + from.Position.W;
             var dt = to.Position.Z + to.Position.W;
             var t = df / (df - dt);
-            _polygon[count++] = new ClipVertex(Vector4.Lerp(from.Position, to.Position, t), Vector2.Lerp(from.Uv, to.Uv, t));
+            _polygon[count++] = new ClipVertex(
+                Vector4.Lerp(from.Position, to.Position, t),
+                Vector2.Lerp(from.Uv, to.Uv, t),
+                Vector3.Lerp(from.Multiply, to.Multiply, t),
+                Vector3.Lerp(from.Add, to.Add, t));
         }
     }
 
@@ -287,6 +317,13 @@ internal sealed class CpuRasterizer
                     var uv = ((a.Uv * (wa * ia)) + (b.Uv * (wb * ib)) + (c.Uv * (wc * ic))) / w;
                     var st = surface.ST;
                     color *= map.Sample(new Vector2((uv.X * st.X) + st.Z, (uv.Y * st.Y) + st.W));
+                }
+
+                if (surface.Lit)
+                {
+                    var multiply = (a.Multiply * wa) + (b.Multiply * wb) + (c.Multiply * wc);
+                    var add = (a.Add * wa) + (b.Add * wb) + (c.Add * wc);
+                    color = new Color((color.R * multiply.X) + add.X, (color.G * multiply.Y) + add.Y, (color.B * multiply.Z) + add.Z, color.A);
                 }
 
                 Write(index, color, surface.Blend, z);
@@ -357,7 +394,8 @@ internal sealed class CpuRasterizer
         }
     }
 
-    private readonly record struct ClipVertex(Vector4 Position, Vector2 Uv);
+    /// <summary>A vertex in clip space with its texture coordinate and its lit colour as base × multiply + add.</summary>
+    private readonly record struct ClipVertex(Vector4 Position, Vector2 Uv, Vector3 Multiply, Vector3 Add);
 
-    private readonly record struct Surface(Color Tint, TextureSource? Map, Vector4 ST, BlendMode Blend, bool DoubleSided);
+    private readonly record struct Surface(Color Tint, TextureSource? Map, Vector4 ST, BlendMode Blend, bool DoubleSided, bool Lit);
 }

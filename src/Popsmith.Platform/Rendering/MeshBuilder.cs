@@ -23,6 +23,8 @@ internal sealed class MeshBuilder
         return _positions.Count - 1;
     }
 
+    public Vector2 PositionXY(int index) => new(_positions[index].X, _positions[index].Y);
+
     public void Triangle(int a, int b, int c)
     {
         var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);

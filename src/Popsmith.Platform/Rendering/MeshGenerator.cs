@@ -223,7 +223,7 @@ public static class MeshGenerator
     public static Mesh Plate(ToyShape shape, float size = 1f, float thickness = 0.1f, string? name = null) =>
         ExtrudeOutline(Outlines.Of(shape, size), thickness, name ?? shape.ToString());
 
-    private static Vector2[] CounterClockwise(IReadOnlyList<Vector2> outline)
+    internal static Vector2[] CounterClockwise(IReadOnlyList<Vector2> outline)
     {
         var points = new Vector2[outline.Count];
         var twiceArea = 0f;

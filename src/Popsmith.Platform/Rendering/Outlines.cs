@@ -16,16 +16,24 @@ public enum ToyShape
 /// <summary>Closed outlines in the XY plane, about <c>size</c> across, centred on the origin, counter-clockwise.</summary>
 public static class Outlines
 {
-    public static Vector2[] Of(ToyShape shape, float size = 1f) => shape switch
+    /// <summary>
+    /// The outline of a shape; <paramref name="detail"/> multiplies the points along its curves (a toy seen
+    /// close up needs a smoother silhouette than a piece of plastic), straight sides stay as they are.
+    /// </summary>
+    public static Vector2[] Of(ToyShape shape, float size = 1f, int detail = 1)
     {
-        ToyShape.Square => RoundedSquare(size, size * 0.15f),
-        ToyShape.Circle => Circle(size * 0.5f),
-        ToyShape.Heart => Heart(size),
-        ToyShape.Star => Star(size * 0.5f, size * 0.24f),
-        ToyShape.Flower => Flower(size * 0.5f),
-        ToyShape.Hexagon => Circle(size * 0.5f, 6),
-        _ => Circle(size * 0.5f),
-    };
+        detail = Math.Max(detail, 1);
+        return shape switch
+        {
+            ToyShape.Square => RoundedSquare(size, size * 0.15f, 4 * detail),
+            ToyShape.Circle => Circle(size * 0.5f, 24 * detail),
+            ToyShape.Heart => Heart(size, 32 * detail),
+            ToyShape.Star => Star(size * 0.5f, size * 0.24f),
+            ToyShape.Flower => Flower(size * 0.5f, 6, 48 * detail),
+            ToyShape.Hexagon => Circle(size * 0.5f, 6),
+            _ => Circle(size * 0.5f, 24 * detail),
+        };
+    }
 
     public static Vector2[] Circle(float radius, int points = 24)
     {

@@ -55,6 +55,7 @@ public sealed class ParticleSystem : Behaviour
     [Between(1, 10000)]
     private int _maxParticles = 200;
     private bool _fadeOut = true;
+    private float _endSize = -1f;
 
     [NonSerialized]
     private Particle[] _particles = [];
@@ -163,6 +164,16 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a non-looping cycle has ended and its particles died.</summary>
+    /// <summary>
+    /// The size a particle grows (or shrinks) to by the end of its life, evenly; below 0 it keeps its start
+    /// size. A single particle that swells as it fades reads as a burst spreading out.
+    /// </summary>
+    public float EndSize
+    {
+        get => _endSize;
+        set => _endSize = float.IsFinite(value) ? value : -1f;
+    }
+
     public bool IsPlaying => _playing;
 
     public bool IsEmitting => _playing && _emitting;
@@ -227,6 +238,11 @@ public sealed class ParticleSystem : Behaviour
 
             p.Velocity += gravity * deltaTime;
             p.Position += p.Velocity * deltaTime;
+            if (_endSize >= 0f)
+            {
+                p.Size = _startSize + ((_endSize - _startSize) * p.Progress);
+            }
+
             _particles[alive++] = p;
         }
 

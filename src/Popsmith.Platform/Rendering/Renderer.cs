@@ -97,13 +97,24 @@ public abstract class Renderer : Behaviour
     public Color ResolveBaseColor() =>
         _block is { HasBaseColor: true } ? _block.BaseColor : _sharedMaterial?.BaseColor ?? Color.White;
 
-    /// <summary>"_BaseMap" as drawn.</summary>
-    public TextureSource? ResolveBaseMap() =>
-        _block is { HasBaseMap: true } ? _block.BaseMap : _sharedMaterial?.BaseMap;
+    /// <summary>"_BaseMap" as drawn: the texture whose pixels are sampled (the source of a region).</summary>
+    public TextureSource? ResolveBaseMap()
+    {
+        var map = AuthoredBaseMap;
+        return map is TextureRegion region ? region.Source : map;
+    }
 
-    /// <summary>"_BaseMap_ST" as drawn: scale (x, y), offset (z, w).</summary>
-    public Vector4 ResolveBaseMapST() =>
-        _block is { HasBaseMapST: true } ? _block.BaseMapST : _sharedMaterial?.BaseMapST ?? new Vector4(1f, 1f, 0f, 0f);
+    /// <summary>
+    /// "_BaseMap_ST" as drawn: scale (x, y), offset (z, w), over the texture <see cref="ResolveBaseMap"/> gives,
+    /// a region's rectangle folded in.
+    /// </summary>
+    public Vector4 ResolveBaseMapST()
+    {
+        var st = _block is { HasBaseMapST: true } ? _block.BaseMapST : _sharedMaterial?.BaseMapST ?? new Vector4(1f, 1f, 0f, 0f);
+        return AuthoredBaseMap is TextureRegion region ? region.Fold(st) : st;
+    }
+
+    private TextureSource? AuthoredBaseMap => _block is { HasBaseMap: true } ? _block.BaseMap : _sharedMaterial?.BaseMap;
 
     public BlendMode ResolveBlend() => _sharedMaterial?.Blend ?? BlendMode.Opaque;
 

@@ -20,11 +20,16 @@ public sealed class EventSystem : IPointerEventStage
     /// <summary>Screen pixels the pointer must move from the press before a drag begins.</summary>
     public const float DragThreshold = 10f;
 
+    /// <summary>Screen pixels between the points looked at along a held pointer's path within one frame.</summary>
+    public const float SweepStep = 8f;
+
     private readonly List<RaycastResult> _frameHits = [];
     private readonly List<RaycastResult> _worldHits = [];
     private readonly List<UiElement> _elements = [];
     private readonly List<IPointerRaycaster> _raycasters = [];
     private readonly List<GameObject> _newHovered = [];
+    private readonly List<RaycastResult> _sweepHits = [];
+    private readonly List<Collider> _swept = [];
     private readonly PointerEventData _pointer;
     // Sorting through an IComparer wraps it in a fresh delegate on every call; a cached comparison does not.
     private static readonly Comparison<RaycastResult> WorldHitOrder = CompareWorldHits;
@@ -154,10 +159,47 @@ public sealed class EventSystem : IPointerEventStage
         }
 
         PointerOverCollider = current.IsInterface ? null : current.Collider;
+        if (input.PointerHeld && !input.PointerWentDown)
+        {
+            SweepOver(data, data.Position - data.Delta, PointerOverCollider);
+        }
+
         if (PointerOverCollider is not null)
         {
             ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerOverHandler);
         }
+    }
+
+    /// <summary>
+    /// A held pointer dragged fast jumps many pixels between two frames. The colliders it passed over on the
+    /// way (where no interface covers them) are reported as under the pointer too, once each, so that a
+    /// finger swept across a row of objects misses none of them whatever the frame rate.
+    /// </summary>
+    private void SweepOver(PointerEventData data, Vector2 from, Collider? current)
+    {
+        var to = data.Position;
+        var steps = (int)(Vector2.Distance(from, to) / SweepStep);
+        if (steps < 1)
+        {
+            return;
+        }
+
+        _swept.Clear();
+        for (var k = 0; k < steps; k++)
+        {
+            data.Position = Vector2.Lerp(from, to, (float)k / steps);
+            RaycastAll(data, _sweepHits);
+            if (_sweepHits.Count > 0 && !_sweepHits[0].IsInterface && _sweepHits[0].Collider is { } collider
+                && !ReferenceEquals(collider, current) && !_swept.Contains(collider))
+            {
+                _swept.Add(collider);
+                ExecuteEvents.ExecuteHierarchy(_sweepHits[0].GameObject, data, ExecuteEvents.PointerOverHandler);
+            }
+        }
+
+        data.Position = to;
+        _sweepHits.Clear();
+        _swept.Clear();
     }
 
     private void Press(PointerEventData data, RaycastResult current)

@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace Popsmith.Platform.Rendering;
+
+/// <summary>
+/// Meshes of soft moulded things: a slab of an outline with fully rounded edges and round openings in its
+/// front, and the low dome that sits in such an opening and pushes through into a dish. Both lie in the XY
+/// plane with their front towards -Z, as the other generators' flat pieces do. Their texture coordinates are
+/// planar (an affine map of x and y), so a picture laid over a slab and its domes lines up across both.
+/// </summary>
+public static class SoftMeshGenerator
+{
+    /// <summary>
+    /// A slab of the outline's shape, <paramref name="thickness"/> deep, whose edge is a half round (flattened to
+    /// reach <paramref name="edgeInset"/> in from the outline, when given). The front is
+    /// a mesh of rings around the outline's centroid; cells of it that reach into one of the
+    /// <paramref name="holes"/> (centres in the XY plane, all of <paramref name="holeRadius"/>) are left open so
+    /// that whatever sits there can sink below the front. <paramref name="uvU"/> and <paramref name="uvV"/> give
+    /// u = a·x + b·y + c and v likewise, as (a, b, c).
+    /// </summary>
+    public static Mesh SoftPlate(
+        IReadOnlyList<Vector2> outline,
+        float thickness,
+        IReadOnlyList<Vector2> holes,
+        float holeRadius,
+        Vector3 uvU,
+        Vector3 uvV,
+        float edgeInset = -1f,
+        int rings = 40,
+        string name = "SoftPlate")
+    {
+        ArgumentNullException.ThrowIfNull(outline);
+        ArgumentNullException.ThrowIfNull(holes);
+        if (outline.Count < 3)
+        {
+            throw new ArgumentException($"Mesh '{name}': an outline needs at least 3 points, it has {outline.Count}.", nameof(outline));
+        }
+
+        var edge = Resample(MeshGenerator.CounterClockwise(outline), 192);
+        var count = edge.Length;
+        var centroid = Vector2.Zero;
+        foreach (var p in edge)
+        {
+            centroid += p;
+        }
+
+        centroid /= count;
+        var normals2D = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var tangent = edge[(i + 1) % count] - edge[(i + count - 1) % count];
+            normals2D[i] = tangent.LengthSquared() > 0f ? Vector2.Normalize(new Vector2(tangent.Y, -tangent.X)) : Vector2.Zero;
+        }
+
+        var radius = thickness * 0.5f;
+        var inset = edgeInset > 0f ? edgeInset : radius;
+        const int RoundSteps = 6;
+        Vector2 Uv(Vector2 p) => new((uvU.X * p.X) + (uvU.Y * p.Y) + uvU.Z, (uvV.X * p.X) + (uvV.Y * p.Y) + uvV.Z);
+
+        var builder = new MeshBuilder();
+
+        // Rows of the surface, from the back's innermost rim ring over the rounded edge to the front's
+        // innermost rim ring; the front's flat field and the back's cap continue from those two rows.
+        var rows = new List<int>();
+        for (var step = -RoundSteps; step <= RoundSteps; step++)
+        {
+            var angle = MathF.PI * 0.5f * step / RoundSteps;
+            var stepIn = inset * (1f - MathF.Cos(angle));
+            var z = -radius * MathF.Sin(angle);
+            rows.Add(builder.Count);
+            for (var i = 0; i < count; i++)
+            {
+                var p = edge[i] - (normals2D[i] * stepIn);
+
+                // The normal of an elliptical edge: its half-axes are the inset across and the half thickness deep.
+                var normal = Vector3.Normalize(new Vector3(normals2D[i] * MathF.Cos(angle) * radius, -MathF.Sin(angle) * inset));
+                builder.Add(new Vector3(p, z), normal, Uv(p));
+            }
+        }
+
+        for (var r = 0; r + 1 < rows.Count; r++)
+        {
+            Band(builder, rows[r], rows[r + 1], count, null);
+        }
+
+        // The front's field: rings shrinking towards the centroid, open where a hole reaches.
+        var innerRow = rows[^1];
+        var front = -radius;
+        var previous = innerRow;
+        for (var ring = 1; ring <= rings; ring++)
+        {
+            var scale = 1f - ((float)ring / rings);
+            var start = builder.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var rim = edge[i] - (normals2D[i] * inset);
+                var p = centroid + ((rim - centroid) * scale);
+                builder.Add(new Vector3(p, front), -Vector3.UnitZ, Uv(p));
+            }
+
+            Band(builder, previous, start, count, (holes, holeRadius));
+            previous = start;
+        }
+
+        // The back: one fan; nobody looks into it.
+        var backCentre = builder.Add(new Vector3(centroid, radius), Vector3.UnitZ, Uv(centroid));
+        var backRow = rows[0];
+        for (var i = 0; i < count; i++)
+        {
+            builder.Triangle(backCentre, backRow + i, backRow + ((i + 1) % count));
+        }
+
+        return builder.Build(name);
+    }
+
+    /// <summary>
+    /// A low dome of <paramref name="radius"/> and <paramref name="height"/> bulging towards -Z, ringed by a flat
+    /// collar out to <paramref name="collarRadius"/> that covers the edge of the opening it sits in. Blend shape 0
+    /// ("Flip") at weight 100 mirrors the dome through its base into a dish, its normals turned to face out of
+    /// the dish, so a pushed-in dome shows as a dent you can see into. Texture coordinates run 0..1 over the
+    /// collar's square: u along y, v along x, the way the toys' pictures run.
+    /// </summary>
+    public static Mesh Dome(float radius, float height, float collarRadius, int segments = 18, int rings = 6, string name = "Dome")
+    {
+        segments = Math.Max(segments, 6);
+        rings = Math.Max(rings, 2);
+        collarRadius = MathF.Max(collarRadius, radius);
+        var builder = new MeshBuilder();
+        for (var r = 0; r <= rings + 1; r++)
+        {
+            var rho = r <= rings ? radius * r / rings : collarRadius;
+            var x = rho / radius;
+
+            // A paraboloid: round on top and meeting the collar at a soft crease, as a moulded bubble does.
+            var h = r <= rings ? height * (1f - (x * x)) : 0f;
+            var slope = r <= rings ? 2f * height * x / radius : 0f;
+            for (var s = 0; s <= segments; s++)
+            {
+                var a = 2f * MathF.PI * s / segments;
+                var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var p = direction * rho;
+                var normal = Vector3.Normalize(new Vector3(direction * slope, -1f));
+                var uv = new Vector2(0.5f + (p.Y / (2f * collarRadius)), 0.5f + (p.X / (2f * collarRadius)));
+                builder.Add(new Vector3(p, -h), normal, uv);
+            }
+        }
+
+        for (var r = 0; r <= rings; r++)
+        {
+            var a = r * (segments + 1);
+            var b = a + segments + 1;
+            for (var s = 0; s < segments; s++)
+            {
+                builder.Triangle(a + s, b + s, b + s + 1);
+                builder.Triangle(a + s, b + s + 1, a + s + 1);
+            }
+        }
+
+        var mesh = builder.Build(name);
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var dp = new Vector3[positions.Length];
+        var dn = new Vector3[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            dp[i] = new Vector3(0f, 0f, -2f * positions[i].Z);
+
+            // Mirrored through its base, the surface faces (-x, -y, z): into the middle of the dish.
+            dn[i] = new Vector3(-2f * normals[i].X, -2f * normals[i].Y, 0f);
+        }
+
+        mesh.AddBlendShape(new BlendShape("Flip", dp, dn));
+        return mesh;
+    }
+
+    /// <summary>Quads between two rows of <paramref name="count"/> vertices that close into a loop.</summary>
+    private static void Band(MeshBuilder builder, int from, int to, int count, (IReadOnlyList<Vector2> Centres, float Radius)? holes)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var j = (i + 1) % count;
+            if (holes is { } open && Reaches(builder, open.Centres, open.Radius, from + i, from + j, to + i, to + j))
+            {
+                continue;
+            }
+
+            builder.Triangle(from + i, to + i, to + j);
+            builder.Triangle(from + i, to + j, from + j);
+        }
+    }
+
+    /// <summary>True when any corner of the cell lies inside one of the openings.</summary>
+    private static bool Reaches(MeshBuilder builder, IReadOnlyList<Vector2> centres, float radius, int a, int b, int c, int d)
+    {
+        var limit = radius * radius;
+        foreach (var centre in centres)
+        {
+            if (Vector2.DistanceSquared(builder.PositionXY(a), centre) < limit
+                || Vector2.DistanceSquared(builder.PositionXY(b), centre) < limit
+                || Vector2.DistanceSquared(builder.PositionXY(c), centre) < limit
+                || Vector2.DistanceSquared(builder.PositionXY(d), centre) < limit)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The outline with each side cut into pieces of about an equal length, corners kept.</summary>
+    private static Vector2[] Resample(Vector2[] points, int target)
+    {
+        var perimeter = 0f;
+        for (var i = 0; i < points.Length; i++)
+        {
+            perimeter += Vector2.Distance(points[i], points[(i + 1) % points.Length]);
+        }
+
+        var step = perimeter / Math.Max(target, points.Length);
+        var result = new List<Vector2>();
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            var pieces = Math.Max((int)MathF.Round(Vector2.Distance(a, b) / step), 1);
+            for (var k = 0; k < pieces; k++)
+            {
+                result.Add(Vector2.Lerp(a, b, (float)k / pieces));
+            }
+        }
+
+        return [.. result];
+    }
+}
