@@ -45,7 +45,7 @@ internal static class SmokePlay
             return 1;
         }
 
-        using var host = WindowPlayHost.TryOpen(Seed, out var failure);
+        using var host = WindowPlayHost.TryOpen(Seed, 540, 960, out var failure);
         if (host is null)
         {
             errors.WriteLine(failure);

@@ -173,6 +173,15 @@ internal sealed partial class Forge
                 // A cup catches a press anywhere on its tap zone, a trigger around glass, pile and rim.
                 Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("TapZone", "Toy"), ["HitTriggers"] = true }),
                 Comp("CameraUnit", new JsonObject { ["_cameraType"] = "mainCamera" }),
+
+                // The toy takes about three quarters of the screen's narrower side while it is popped.
+                Comp("ToyFraming", new JsonObject
+                {
+                    ["_subject"] = Ref("final_pivot", "Transform"),
+                    ["_radius"] = ToySize * 0.5f * Layout.WorldScale / 0.74f,
+                    ["_farDistance"] = Vector3.Distance(Layout.MixingCameraPosition, Layout.FinalPivot * Layout.WorldScale),
+                    ["_nearDistance"] = Vector3.Distance(Layout.PoppingCameraPosition, Layout.FinalPivot * Layout.WorldScale),
+                }),
             ]),
         ]);
 
@@ -186,6 +195,7 @@ internal sealed partial class Forge
             {
                 ["_fieldOfView"] = 50f, ["_nearClip"] = 0.3f, ["_farClip"] = 40f, ["_depth"] = 1f, ["_cullingMask"] = Mask("FX"), ["_renderType"] = "Overlay",
             }, enabled: false),
+            Comp("ConfettiColours", new JsonObject { ["_confetti"] = new JsonArray { Ref("win_confetti", "ParticleSystem") } }),
         ],
         children:
         [

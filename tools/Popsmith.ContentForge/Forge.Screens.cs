@@ -161,7 +161,8 @@ internal sealed partial class Forge
                 ["_loseHolder"] = Ref("lose_holder"),
                 ["_loseButton"] = Ref("lose_button", "Button"),
                 ["_scoreTextHolder"] = Ref("score_label", "Text"),
-                ["_scoreText"] = "score",
+                // The place is all the score line carries, so its prefix says so.
+                ["_scoreText"] = "Place",
                 ["winParticles"] = new JsonArray { Ref("win_confetti", "ParticleSystem") },
                 ["loseParticles"] = new JsonArray { Ref("lose_drizzle", "ParticleSystem") },
             },
@@ -177,8 +178,10 @@ internal sealed partial class Forge
                     Label("Heading", "So close!", centre, new Vector2(0f, -270f), new Vector2(820f, 140f), 96f),
                     ButtonObj("LoseButton", "lose_button", "RETRY", centre, new Vector2(0f, -560f), new Vector2(460f, 150f), Palette.Button, 70f),
                 ]),
-                Label("Score", "score 1", centre, new Vector2(0f, -390f), new Vector2(600f, 80f), 52f, Palette.InkSoft, id: "score_label"),
-            ]);
+                Label("Score", "Place 1", centre, new Vector2(0f, -365f), new Vector2(600f, 70f), 52f, Palette.InkSoft, id: "score_label"),
+                Label("Summary", "", centre, new Vector2(0f, -432f), new Vector2(820f, 56f), 40f, Palette.InkSoft, id: "summary_label"),
+            ],
+            [Comp("ResultSummary", new JsonObject { ["_canvas"] = Ref("window_result", "Canvas"), ["_line"] = Ref("summary_label", "Text") })]);
 
         return Obj("Screens", components:
         [

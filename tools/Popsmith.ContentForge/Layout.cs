@@ -77,7 +77,8 @@ internal static class Layout
 
     public static Vector3 PictureV => new(1f / MeasureSpan, 0f, 0.5f);
 
-    public static readonly Vector3 InPressPivot = new(0f, 0.3f, 0f);
+    // Just above the poured plastic, where the cast toy lies when the lid lifts.
+    public static readonly Vector3 InPressPivot = new(0f, 0.42f, 0f);
     public static readonly Vector3 InPressEuler = new(90f, 0f, 0f);
     public static readonly Vector3 FinalPivot = new(0f, 2.7f, -2.1f);
     public static readonly Vector3 FinalEuler = new(62f, 0f, 0f);

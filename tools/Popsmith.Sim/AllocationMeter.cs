@@ -38,6 +38,9 @@ internal sealed class StageAllocations
 
     public AllocationMeter Popping { get; } = new();
 
+    /// <summary>The frames of the popping stage in which the pointer is swept over the toy with the button held.</summary>
+    public AllocationMeter Sweep { get; } = new();
+
     public double MeanBytesPerFrame
     {
         get

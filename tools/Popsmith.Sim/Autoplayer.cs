@@ -44,6 +44,7 @@ internal sealed class Autoplayer
     private readonly List<GameObject> _found = [];
 
     private int _levelFrames;
+    private bool _sweeping;
     private AllocationMeter? _metering;
     private string _stage = "";
     private int _cupTurn;
@@ -225,6 +226,7 @@ internal sealed class Autoplayer
                         {
                             _host.Input.Press(point.X, point.Y);
                             pressed = true;
+                            _sweeping = sweep == 0;
                         }
 
                         for (var f = 0; f < FramesPerBubble; f++)
@@ -234,10 +236,17 @@ internal sealed class Autoplayer
                     }
                 }
 
+                _sweeping = false;
                 if (pressed)
                 {
                     _host.Input.Release();
                     Frame();
+                }
+
+                if (sweep == 0 && !_scene.IsResultShown)
+                {
+                    RunFor(PoppedShotWait);
+                    Shoot("popped");
                 }
             }
 
@@ -246,12 +255,6 @@ internal sealed class Autoplayer
             {
                 shot = true;
                 Shoot("popping");
-            }
-
-            if (!_scene.IsResultShown)
-            {
-                RunFor(PoppedShotWait);
-                Shoot("popped");
             }
 
             // The win follows the last pop after a short wait; sweep again only when it does not come.
@@ -376,7 +379,12 @@ internal sealed class Autoplayer
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             _host.Step(FrameDelta);
             var elapsed = System.Diagnostics.Stopwatch.GetTimestamp() - started;
-            meter.Add(before, AllocationMeter.Now(), elapsed);
+            var after = AllocationMeter.Now();
+            meter.Add(before, after, elapsed);
+            if (_sweeping)
+            {
+                _allocations.Sweep.Add(before, after, elapsed);
+            }
         }
         else
         {

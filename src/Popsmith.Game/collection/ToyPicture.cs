@@ -41,18 +41,12 @@ internal static class ToyPicture
     /// </summary>
     public static RgbImage Read(TextureSource picture)
     {
-        if (_scratch is null || _scratch.Width != picture.Width || _scratch.Height != picture.Height)
-        {
-            _scratch = new RgbImage(picture.Width, picture.Height);
-        }
-
-        var image = _scratch;
         if (picture is RenderTarget target)
         {
-            image.ReadPixels(target, new PixelRect(0, 0, target.Width, target.Height));
-            return image;
+            return Shrunk(target.ReadBack(), KeptSide);
         }
 
+        var image = Scratch(picture.Width, picture.Height);
         if (picture is Texture texture)
         {
             var rgba = texture.Pixels;
@@ -62,6 +56,51 @@ internal static class ToyPicture
                 rgb[i] = rgba[j];
                 rgb[i + 1] = rgba[j + 1];
                 rgb[i + 2] = rgba[j + 2];
+            }
+        }
+
+        return image;
+    }
+
+    /// <summary>
+    /// A kept toy's picture is at most this many pixels a side: the press draws a large picture for a toy that
+    /// fills the screen, a shelf of kept toys needs far less, and the store keeps hundreds of them.
+    /// </summary>
+    public const int KeptSide = 256;
+
+    private static RgbImage Scratch(int width, int height)
+    {
+        if (_scratch is null || _scratch.Width != width || _scratch.Height != height)
+        {
+            _scratch = new RgbImage(width, height);
+        }
+
+        return _scratch;
+    }
+
+    /// <summary>The image averaged down by a whole factor until no side is above <paramref name="side"/>, into the scratch image.</summary>
+    private static RgbImage Shrunk(RgbImage source, int side)
+    {
+        var factor = Math.Max(1, (Math.Max(source.Width, source.Height) + side - 1) / side);
+        var image = Scratch(Math.Max(source.Width / factor, 1), Math.Max(source.Height / factor, 1));
+        var area = factor * factor;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                int r = 0, g = 0, b = 0;
+                for (var dy = 0; dy < factor; dy++)
+                {
+                    for (var dx = 0; dx < factor; dx++)
+                    {
+                        var (pr, pg, pb) = source.GetPixel((x * factor) + dx, (y * factor) + dy);
+                        r += pr;
+                        g += pg;
+                        b += pb;
+                    }
+                }
+
+                image.SetPixel(x, y, (byte)(r / area), (byte)(g / area), (byte)(b / area));
             }
         }
 
@@ -82,7 +121,12 @@ internal static class ToyPicture
         toy.GetComponentsInChildren(Renderers, includeInactive: true);
         foreach (var renderer in Renderers)
         {
-            if (renderer.ResolveBaseMap() is not null)
+            // A dome shows its own part of the picture: it keeps its part and takes the kept picture under it.
+            if (renderer.SharedMaterial?.BaseMap is TextureRegion region)
+            {
+                renderer.Material.BaseMap = new TextureRegion { Source = picture, Rect = region.Rect };
+            }
+            else if (renderer.ResolveBaseMap() is not null)
             {
                 renderer.Material.BaseMap = picture;
             }

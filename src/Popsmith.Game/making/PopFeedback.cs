@@ -36,9 +36,10 @@ public sealed class PopFeedback : Behaviour
         {
             bubble.popped += _squash;
         }
-    }
 
-    protected override void Start() => ColourBursts();
+        // The toy has placed its bubbles on the picture by now (it comes first on the object).
+        ColourBursts();
+    }
 
     protected override void OnDestroy()
     {
@@ -55,8 +56,8 @@ public sealed class PopFeedback : Behaviour
     /// <summary>Gives every bubble's burst the colour its dome shows at its centre.</summary>
     private void ColourBursts()
     {
-        RgbImage? picture = null;
         RenderTarget? source = null;
+        RgbImage? picture = null;
         foreach (var bubble in _bubbles)
         {
             var renderer = bubble.GetComponent<Renderer>();
@@ -73,7 +74,7 @@ public sealed class PopFeedback : Behaviour
                 if (!ReferenceEquals(target, source))
                 {
                     source = target;
-                    picture = target.ReadPixels();
+                    picture = target.ReadBack();
                 }
 
                 var st = renderer.ResolveBaseMapST();

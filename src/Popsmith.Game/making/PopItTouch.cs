@@ -1,5 +1,4 @@
 using Popsmith.Platform;
-using Popsmith.Platform.Physics;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Timing;
 
@@ -15,8 +14,15 @@ public sealed class PopItTouch : Behaviour
     // The toy leaves the press 0.35 s after it is made and takes 0.75 s to reach its resting place.
     private float _settleSeconds = 1.1f;
 
+    // Deaf bubbles sit on the layer no pointer ray looks at; their own layer comes back when they listen.
+    // (Switching their colliders off and on instead would rebuild the physics shapes at every press.)
+    private static readonly int DeafLayer = Layers.NameToLayer("Ignore Raycast");
+
     [NonSerialized]
-    private Collider[] _colliders = [];
+    private GameObject[] _bubbles = [];
+
+    [NonSerialized]
+    private int[] _layers = [];
 
     [NonSerialized]
     private float _age;
@@ -42,10 +48,12 @@ public sealed class PopItTouch : Behaviour
     protected override void Awake()
     {
         var bubbles = GameObject.GetComponentsInChildren<MembraneController>();
-        _colliders = new Collider[bubbles.Count];
+        _bubbles = new GameObject[bubbles.Count];
+        _layers = new int[bubbles.Count];
         for (var i = 0; i < bubbles.Count; i++)
         {
-            _colliders[i] = bubbles[i].GetComponent<Collider>()!;
+            _bubbles[i] = bubbles[i].GameObject;
+            _layers[i] = _bubbles[i].Layer;
         }
 
         SetLive(false);
@@ -82,11 +90,11 @@ public sealed class PopItTouch : Behaviour
         }
 
         _live = live;
-        foreach (var collider in _colliders)
+        for (var i = 0; i < _bubbles.Length; i++)
         {
-            if (collider is not null)
+            if (_bubbles[i] is not null)
             {
-                collider.Enabled = live;
+                _bubbles[i].Layer = live ? _layers[i] : DeafLayer;
             }
         }
     }

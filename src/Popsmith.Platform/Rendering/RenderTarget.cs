@@ -17,6 +17,9 @@ public sealed class RenderTarget : TextureSource
     [NonSerialized]
     private float[] _cpuDepth = [];
 
+    [NonSerialized]
+    private RgbImage? _readBack;
+
     public RenderTarget()
         : base("RenderTarget")
     {
@@ -29,6 +32,12 @@ public sealed class RenderTarget : TextureSource
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         _width = width;
         _height = height;
+
+        // A sized target makes its buffers now, while content loads, not in the frame that first draws or
+        // reads it: a large picture's buffers are megabytes.
+        _cpuPixels = new byte[width * height * 4];
+        _cpuDepth = new float[width * height];
+        _readBack = new RgbImage(width, height);
     }
 
     public override int Width => Math.Max(_width, 1);
@@ -85,6 +94,21 @@ public sealed class RenderTarget : TextureSource
 
     /// <summary>The whole target as a 24-bit image.</summary>
     public RgbImage ReadPixels() => ReadPixels(new PixelRect(0, 0, Width, Height));
+
+    /// <summary>
+    /// The whole target read into an image the target keeps, for readers that look at the picture now and
+    /// then without making garbage each time. The next call overwrites it.
+    /// </summary>
+    public RgbImage ReadBack()
+    {
+        if (_readBack is null || _readBack.Width != Width || _readBack.Height != Height)
+        {
+            _readBack = new RgbImage(Width, Height);
+        }
+
+        CopyInto(_readBack, new PixelRect(0, 0, Width, Height), 0, 0);
+        return _readBack;
+    }
 
     /// <summary>Called by renderers when they finish a picture, so CPU-side readers see the change.</summary>
     public void MarkRendered()

@@ -33,32 +33,14 @@ public abstract class TextureSource : EngineObject
     [field: NonSerialized]
     public object? BackendHandle { get; set; }
 
-    /// <summary>
-    /// The colour at a texture coordinate from the CPU copy of the pixels, blended from the four nearest pixel
-    /// centres as the GPU's bilinear filter does, so a magnified picture has no pixel steps on either renderer.
-    /// </summary>
+    /// <summary>The nearest pixel at a texture coordinate, from the CPU copy of the pixels.</summary>
     public Color Sample(Vector2 uv)
     {
-        var x = (WrapCoordinate(uv.X) * Width) - 0.5f;
-        var y = ((1f - WrapCoordinate(uv.Y)) * Height) - 0.5f;
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
-        var fx = x - x0;
-        var fy = y - y0;
-        var top = Color.Lerp(Pixel(x0, y0), Pixel(x0 + 1, y0), fx);
-        var bottom = Color.Lerp(Pixel(x0, y0 + 1), Pixel(x0 + 1, y0 + 1), fx);
-        return Color.Lerp(top, bottom, fy);
-    }
-
-    private Color Pixel(int x, int rowFromTop)
-    {
-        if (Wrap == TextureWrap.Repeat)
-        {
-            x = ((x % Width) + Width) % Width;
-            rowFromTop = ((rowFromTop % Height) + Height) % Height;
-        }
-
-        return ReadCpuPixel(Math.Clamp(x, 0, Width - 1), Math.Clamp(rowFromTop, 0, Height - 1));
+        var u = WrapCoordinate(uv.X);
+        var v = WrapCoordinate(uv.Y);
+        var x = Math.Min((int)(u * Width), Width - 1);
+        var rowFromTop = Math.Min((int)((1f - v) * Height), Height - 1);
+        return ReadCpuPixel(x, Math.Max(rowFromTop, 0));
     }
 
     /// <summary>The CPU copy of one pixel, in image order (row 0 at the top).</summary>
