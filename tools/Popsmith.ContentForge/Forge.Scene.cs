@@ -174,11 +174,11 @@ internal sealed partial class Forge
                 Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("TapZone", "Toy"), ["HitTriggers"] = true }),
                 Comp("CameraUnit", new JsonObject { ["_cameraType"] = "mainCamera" }),
 
-                // The toy takes about three quarters of the screen's narrower side while it is popped.
+                // The toy takes about two thirds of the screen's narrower side while it is popped, clear of the bar above it.
                 Comp("ToyFraming", new JsonObject
                 {
                     ["_subject"] = Ref("final_pivot", "Transform"),
-                    ["_radius"] = ToySize * 0.5f * Layout.WorldScale / 0.74f,
+                    ["_radius"] = ToySize * 0.5f * Layout.WorldScale / 0.68f,
                     ["_farDistance"] = Vector3.Distance(Layout.MixingCameraPosition, Layout.FinalPivot * Layout.WorldScale),
                     ["_nearDistance"] = Vector3.Distance(Layout.PoppingCameraPosition, Layout.FinalPivot * Layout.WorldScale),
                 }),

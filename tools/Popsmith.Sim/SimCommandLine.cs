@@ -79,16 +79,16 @@ internal static class SimCommandLine
             TryParseSize(result.GetValue(size) ?? "", out var width, out var height);
             chosen = new AutoplayOptions
             {
-            Levels = result.GetValue(levels),
-            Seed = result.GetValue(seed),
-            DataDirectory = result.GetRequiredValue(data),
-            Window = result.GetValue(window),
-            ShotsDirectory = result.GetValue(shots),
-            LevelTimeout = result.GetValue(timeout),
-            Trace = result.GetValue(trace),
-            Jobs = result.GetValue(jobs),
-            WindowWidth = width,
-            WindowHeight = height,
+                Levels = result.GetValue(levels),
+                Seed = result.GetValue(seed),
+                DataDirectory = result.GetRequiredValue(data),
+                Window = result.GetValue(window),
+                ShotsDirectory = result.GetValue(shots),
+                LevelTimeout = result.GetValue(timeout),
+                Trace = result.GetValue(trace),
+                Jobs = result.GetValue(jobs),
+                WindowWidth = width,
+                WindowHeight = height,
             };
         });
 

@@ -38,7 +38,8 @@ public abstract class CameraRaycaster : Behaviour, IPointerRaycaster
         // The far plane is flat: towards the corners of the view it lies further along the ray.
         var ray = camera.ScreenPointToRay(position);
         var alongView = MathF.Max(Vector3.Dot(ray.Direction, camera.Transform.Forward), 1e-6f);
-        CastRay(ray, (camera.FarClip - camera.NearClip) / alongView, camera.CullingMask & EventMask, results);
+        // "Ignore Raycast" means what it says for the pointer too: objects there are seen but never touched.
+        CastRay(ray, (camera.FarClip - camera.NearClip) / alongView, camera.CullingMask & EventMask & Physics.Physics.DefaultRaycastLayers, results);
     }
 
     protected abstract void CastRay(Ray ray, float maxDistance, int layerMask, List<RaycastResult> results);

@@ -50,6 +50,9 @@ internal sealed class PoppingScene : IDisposable
     /// <summary>The material the last toy's bubbles share in its template; its picture is drawn at half scale.</summary>
     public Material BubbleMaterial { get; private set; } = null!;
 
+    /// <summary>Whether the next toy carries the game's touch rule (bubbles deaf until the player acts).</summary>
+    public bool WithTouch { get; set; }
+
     /// <summary>The picture the next toy's bubbles wear (none draws them white).</summary>
     public TextureSource? Picture { get; set; }
 
@@ -81,6 +84,11 @@ internal sealed class PoppingScene : IDisposable
         }
 
         template.AddComponent<PopIt>();
+        if (WithTouch)
+        {
+            template.AddComponent<PopItTouch>();
+        }
+
         var toy = GameObject.Instantiate(template, Flow.Levels.Transform).GetComponent<PopIt>()!;
 
         // Colliders take their place in the physics world at its next step.
@@ -96,6 +104,12 @@ internal sealed class PoppingScene : IDisposable
         var screen = Camera.WorldToScreenPoint(bubble.Transform.Position);
         Host.Input.MoveTo(screen.X, screen.Y);
         Host.Step();
+    }
+
+    public Vector2 ScreenPointOf(MembraneController bubble)
+    {
+        var screen = Camera.WorldToScreenPoint(bubble.Transform.Position);
+        return new Vector2(screen.X, screen.Y);
     }
 
     public void PointAway()
