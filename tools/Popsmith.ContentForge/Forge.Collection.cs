@@ -91,8 +91,9 @@ internal sealed partial class Forge
         Obj("Stand", id: "studio_stand"),
         Viewer("studio_camera", ViewerPosition, ToyEuler, Comp("Camera", new JsonObject
         {
+            // Unlit: a thumbnail is a small swatch of the toy's poured colours, true on both renderers.
             ["_fieldOfView"] = 24f, ["_nearClip"] = 0.5f, ["_farClip"] = 40f, ["_backgroundColor"] = "#FFFFFFFF",
-            ["_cullingMask"] = Mask(ShelfLayer),
+            ["_cullingMask"] = Mask(ShelfLayer), ["_renderUnlit"] = true,
         }, enabled: false)),
     ]);
 

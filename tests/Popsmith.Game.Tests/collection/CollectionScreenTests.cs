@@ -114,11 +114,11 @@ public sealed class CollectionScreenTests
         var studio = game.Screen.Studio;
         Assert.Equal(cells.Count, studio.ThumbnailCount);
 
-        // The newest toy's thumbnail shows its own plastic colour, tinted by the toy's material.
+        // The newest toy's thumbnail shows its own plastic colour (the toy's material leaves its picture untinted).
         var thumbnail = Assert.IsType<RenderTarget>(cells[0].Thumbnail);
         var picture = thumbnail.ReadPixels();
-        Assert.True(CountNear(picture, Tinted(CollectionGame.PictureColour(39))) > picture.Width * picture.Height / 20, "the picture's colour is on the thumbnail");
-        Assert.Equal(0, CountNear(picture, Tinted(CollectionGame.PictureColour(38))));
+        Assert.True(CountNear(picture, CollectionGame.PictureColour(39)) > picture.Width * picture.Height / 20, "the picture's colour is on the thumbnail");
+        Assert.Equal(0, CountNear(picture, CollectionGame.PictureColour(38)));
 
         game.Tap(game.Button("Back").GetComponent<Popsmith.Platform.UI.RectTransform>()!);
         Assert.False(game.Screen.IsOpen);
@@ -174,12 +174,6 @@ public sealed class CollectionScreenTests
         {
             GameManager.LevelFinished -= count;
         }
-    }
-
-    private static (byte, byte, byte) Tinted((byte R, byte G, byte B) colour)
-    {
-        // The toy's materials tint their picture; the plate's "#FFE6F2" is the palest of them.
-        return (colour.R, (byte)(colour.G * 0xE6 / 255), (byte)(colour.B * 0xF2 / 255));
     }
 
     private static int CountNear(RgbImage image, (byte R, byte G, byte B) colour)
