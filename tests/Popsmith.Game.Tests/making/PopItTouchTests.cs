@@ -100,4 +100,40 @@ public sealed class PopItTouchTests : IDisposable
         Assert.Equal([1, 1, 1, 1, 1, 1], pops);
         Assert.Equal(Row.Length, _scene.Audio.Plays);
     }
+
+    [Fact]
+    public void The_result_line_counts_the_pops_and_the_time_from_the_toy_coming_to_rest()
+    {
+        var toy = _scene.MakeToy(0f, Row);
+        var bubbles = PoppingScene.Bubbles(toy);
+        var tally = toy.GetComponent<PopItTally>()!;
+        _scene.Host.RunSeconds(Settled + 1f);
+
+        // Three pressed one by one: the line tells how far the player got.
+        for (var i = 0; i < 3; i++)
+        {
+            var at = _scene.ScreenPointOf(bubbles[i]);
+            _scene.Host.Input.Press(at.X, at.Y);
+            _scene.Host.StepFrames(2);
+            _scene.Host.Input.Release();
+            _scene.Host.StepFrames(2);
+        }
+
+        Assert.Equal("3 of 6 bubbles popped", ResultSummary.Describe(tally));
+
+        for (var i = 3; i < bubbles.Length; i++)
+        {
+            var at = _scene.ScreenPointOf(bubbles[i]);
+            _scene.Host.Input.Press(at.X, at.Y);
+            _scene.Host.StepFrames(2);
+            _scene.Host.Input.Release();
+            _scene.Host.StepFrames(2);
+        }
+
+        // The toy rested 1.1 s after it was made; the presses began 1.2 s later and took about 0.4 s.
+        var line = ResultSummary.Describe(tally);
+        Assert.Matches(@"^6 bubbles popped in \d+\.\d s$", line);
+        Assert.InRange(float.Parse(line.Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture), 1.3f, 1.8f);
+        Assert.Equal("the toy was not finished", ResultSummary.Describe(null));
+    }
 }

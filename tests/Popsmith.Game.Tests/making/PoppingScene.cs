@@ -50,7 +50,7 @@ internal sealed class PoppingScene : IDisposable
     /// <summary>The material the last toy's bubbles share in its template; its picture is drawn at half scale.</summary>
     public Material BubbleMaterial { get; private set; } = null!;
 
-    /// <summary>Whether the next toy carries the game's touch rule (bubbles deaf until the player acts).</summary>
+    /// <summary>Whether the next toy carries the game's touch rule (bubbles deaf until the player acts) and its tally.</summary>
     public bool WithTouch { get; set; }
 
     /// <summary>The picture the next toy's bubbles wear (none draws them white).</summary>
@@ -87,6 +87,7 @@ internal sealed class PoppingScene : IDisposable
         if (WithTouch)
         {
             template.AddComponent<PopItTouch>();
+            template.AddComponent<PopItTally>();
         }
 
         var toy = GameObject.Instantiate(template, Flow.Levels.Transform).GetComponent<PopIt>()!;

@@ -93,6 +93,27 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(["play", "stop"], backend.Calls);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(1f, 0.08f)]
+    [InlineData(1.5f, 0.2f)]
+    public void Each_play_strays_from_the_pitch_by_no_more_than_the_variation(float pitch, float variation)
+    {
+        var source = MakeSource();
+        source.Pitch = pitch;
+        source.PitchVariation = variation;
+        var heard = new HashSet<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            source.Play();
+            Assert.InRange(source.PlaybackPitch, pitch * (1f - variation), pitch * (1f + variation));
+            heard.Add(source.PlaybackPitch);
+        }
+
+        // Without variation every play is the same; with it they differ.
+        Assert.Equal(variation == 0f ? 1 : 40, heard.Count);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         public List<string> Calls { get; } = [];

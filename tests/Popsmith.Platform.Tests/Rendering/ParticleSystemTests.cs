@@ -26,6 +26,24 @@ public sealed class ParticleSystemTests : IDisposable
         return system;
     }
 
+    [Theory]
+    [InlineData(-1f, 0.2f, 0.2f)]
+    [InlineData(1.0f, 0.6f, 1.0f)]
+    [InlineData(0.0f, 0.1f, 0.0f)]
+    public void A_particle_grows_evenly_to_its_end_size_over_its_life(float endSize, float halfway, float atEnd)
+    {
+        var system = Make();
+        system.StartSize = 0.2f;
+        system.EndSize = endSize;
+        system.StartLifetime = 1f;
+        system.Emit(1);
+
+        _host.RunSeconds(0.5f, 0.05f);
+        Assert.Equal(halfway, system.Particles[0].Size, 2);
+        _host.RunSeconds(0.45f, 0.05f);
+        Assert.Equal(atEnd, system.Particles[0].Size, 1);
+    }
+
     [Fact]
     public void Emit_adds_particles_at_once_even_when_not_playing()
     {
