@@ -8,7 +8,7 @@ namespace Popsmith.ContentForge;
 /// <summary>The toys (a soft plate with low domes) and the two mould halves of each shape.</summary>
 internal sealed partial class Forge
 {
-    /// <summary>The toy is cast in the cavity, so it is the cavity's shape, a hair smaller so it sits inside.</summary>
+    /// <summary>The toy is cast in the cavity: its shape, a hair smaller, so that it sits inside it.</summary>
     internal const float ToySize = Layout.CavitySize * 0.97f;
 
     internal const float PlateThickness = 0.2f;
@@ -40,9 +40,15 @@ internal sealed partial class Forge
     /// </summary>
     internal static List<Vector2> BubbleLayout(ToyShape shape)
     {
+        // The star's arms and the flower's petals are lobes around a middle: rings reach into each of them.
         if (shape == ToyShape.Star)
         {
-            return StarLayout();
+            return RingLayout(shape, [(0.36f, 5, 0f), (0.72f, 5, 0f)]);
+        }
+
+        if (shape == ToyShape.Flower)
+        {
+            return RingLayout(shape, [(0.52f, 6, 0.5f), (0.97f, 6, 0f)]);
         }
 
         var collar = CollarRadius(shape);
@@ -62,19 +68,23 @@ internal sealed partial class Forge
         return best;
     }
 
-    /// <summary>One dome in the middle, a ring of five around it and one more out along each arm.</summary>
-    private static List<Vector2> StarLayout()
+    /// <summary>
+    /// One dome in the middle and rings around it: (radius, domes, turn) with the first dome of a ring on the
+    /// shape's first lobe (straight up for the star, along +x for the flower), turned on by a fraction of a step.
+    /// </summary>
+    private static List<Vector2> RingLayout(ToyShape shape, (float Radius, int Count, float Turn)[] rings)
     {
         var points = new List<Vector2> { Vector2.Zero };
-        var outline = ToyOutline(ToyShape.Star);
-        var margin = CollarRadius(ToyShape.Star) + EdgeInset + 0.01f;
-        foreach (var radius in new[] { 0.36f, 0.72f })
+        var outline = ToyOutline(shape);
+        var margin = CollarRadius(shape) + EdgeInset + 0.01f;
+        var start = shape == ToyShape.Star ? MathF.PI / 2f : 0f;
+        foreach (var (radius, count, turn) in rings)
         {
-            for (var i = 0; i < 5; i++)
+            for (var i = 0; i < count; i++)
             {
-                var angle = (MathF.PI / 2f) + (i * 2f * MathF.PI / 5f);
+                var angle = start + ((i + turn) * 2f * MathF.PI / count);
                 var p = radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                if (FitsInside(outline, p, margin) && points.TrueForAll(q => Vector2.Distance(q, p) >= (2f * CollarRadius(ToyShape.Star)) + BubbleGap))
+                if (FitsInside(outline, p, margin) && points.TrueForAll(q => Vector2.Distance(q, p) >= (2f * CollarRadius(shape)) + BubbleGap))
                 {
                     points.Add(p);
                 }
@@ -115,12 +125,12 @@ internal sealed partial class Forge
     {
         var lobes = shape switch
         {
-            ToyShape.Flower => Enumerable.Range(0, 6).Select(i => 0.5f * ToySize * 0.8f * new Vector2(MathF.Cos(i * MathF.PI / 3f), MathF.Sin(i * MathF.PI / 3f))).ToArray(),
+            ToyShape.Flower => Enumerable.Range(0, 6).Select(i => 0.5f * ToySize * 0.72f * new Vector2(MathF.Cos(i * MathF.PI / 3f), MathF.Sin(i * MathF.PI / 3f))).ToArray(),
             ToyShape.Heart => new[] { new Vector2(-0.23f, 0.13f) * ToySize, new Vector2(0.23f, 0.13f) * ToySize },
             ToyShape.Star => Enumerable.Range(0, 5).Select(i => 0.68f * new Vector2(MathF.Cos((MathF.PI / 2f) + (i * 2f * MathF.PI / 5f)), MathF.Sin((MathF.PI / 2f) + (i * 2f * MathF.PI / 5f)))).ToArray(),
             _ => [],
         };
-        var reach = CollarRadius(shape) * 2.2f;
+        var reach = CollarRadius(shape) * 1.2f;
         return lobes.All(lobe => points.Exists(p => Vector2.Distance(p, lobe) <= reach));
     }
 
@@ -190,6 +200,11 @@ internal sealed partial class Forge
         var bubbles = new List<JsonObject>();
         var layout = BubbleLayout(shape);
         Console.WriteLine($"{name}: {layout.Count} bubbles");
+        if (!ReachesEveryLobe(shape, layout))
+        {
+            throw new InvalidOperationException($"the {name} toy would leave an arm or lobe without bubbles");
+        }
+
         if (layout.Count is < 10 or > 40)
         {
             throw new InvalidOperationException($"the {name} toy would have {layout.Count} bubbles; keep 10 to 40");

@@ -70,7 +70,7 @@ public static class SoftMeshGenerator
             rows.Add(builder.Count);
             for (var i = 0; i < count; i++)
             {
-                var p = edge[i] - (normals2D[i] * stepIn);
+                var p = Inset(edge[i], centroid, stepIn);
 
                 // The normal of an elliptical edge: its half-axes are the inset across and the half thickness deep.
                 var normal = Vector3.Normalize(new Vector3(normals2D[i] * MathF.Cos(angle) * radius, -MathF.Sin(angle) * inset));
@@ -93,7 +93,7 @@ public static class SoftMeshGenerator
             var start = builder.Count;
             for (var i = 0; i < count; i++)
             {
-                var rim = edge[i] - (normals2D[i] * inset);
+                var rim = Inset(edge[i], centroid, inset);
                 var p = centroid + ((rim - centroid) * scale);
                 builder.Add(new Vector3(p, front), -Vector3.UnitZ, Uv(p));
             }
@@ -171,6 +171,18 @@ public static class SoftMeshGenerator
 
         mesh.AddBlendShape(new BlendShape("Flip", dp, dn));
         return mesh;
+    }
+
+    /// <summary>
+    /// A point of the outline moved in towards the centroid by about <paramref name="distance"/>. Straight in,
+    /// not along the outline's normal: at a sharp tip (the heart's, the star's) insets along the normals of the
+    /// two sides cross over each other and poke out of the far side.
+    /// </summary>
+    private static Vector2 Inset(Vector2 point, Vector2 centroid, float distance)
+    {
+        var toCentre = centroid - point;
+        var length = toCentre.Length();
+        return length <= distance ? centroid : point + (toCentre * (distance / length));
     }
 
     /// <summary>Quads between two rows of <paramref name="count"/> vertices that close into a loop.</summary>
