@@ -134,7 +134,7 @@ internal sealed partial class Forge
                 ]),
                 OnClick(ButtonObj("Collection", "collection_button", "collection", bottom, new Vector2(0f, 220f), new Vector2(440f, 120f), Palette.Button, 56f), "collection", "CollectionScreen", "Open"),
                 SpeakerSwitch("sound_toggle", new Vector2(0f, 1f), new Vector2(110f, -110f), 130f, caption: "sound"),
-                ButtonObj("MenuSettings", "menu_settings", "settings", new Vector2(1f, 1f), new Vector2(-200f, -110f), new Vector2(340f, 110f), Palette.Button, 48f),
+                ButtonObj("MenuSettings", "menu_settings", "settings", new Vector2(1f, 1f), new Vector2(-150f, -110f), new Vector2(260f, 110f), Palette.Button, 48f),
             ]);
 
         var gameplay = Window("Window_Gameplay", "window_gameplay", "Window_Gameplay", "Gameplay", "enabled", 10,
