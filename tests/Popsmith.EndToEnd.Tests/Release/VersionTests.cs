@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Popsmith.EndToEnd.Tests.CommandLine;
 
 namespace Popsmith.EndToEnd.Tests.Release;
 
@@ -11,27 +11,12 @@ public partial class VersionTests
     [Fact]
     public async Task The_game_prints_the_version_git_gave_its_build_without_needing_a_display()
     {
-        var executable = Path.Combine(AppContext.BaseDirectory, "Popsmith.dll");
-        var start = new ProcessStartInfo(DotnetHost.Path, [executable, "--version"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        var run = await ProgramRun.RunAsync("Popsmith.dll", ["--version"]);
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var errors = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
-        timeout.CancelAfter(TimeSpan.FromSeconds(60));
-        await process.WaitForExitAsync(timeout.Token);
-
-        Assert.Equal(0, process.ExitCode);
-        Assert.Equal("", (await errors).Trim());
-        var match = Banner().Match((await output).Trim());
-        Assert.True(match.Success, $"not a version line: '{(await output).Trim()}'");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.Errors.Trim());
+        var match = Banner().Match(run.Output.Trim());
+        Assert.True(match.Success, $"not a version line: '{run.Output.Trim()}'");
         // The SDK's default for a project nobody versions is 1.0.0; a git-derived version is never that.
         Assert.NotEqual("1.0.0", match.Groups["version"].Value);
     }
