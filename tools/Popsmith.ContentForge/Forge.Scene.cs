@@ -223,6 +223,7 @@ internal sealed partial class Forge
                 ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#808080FF",
                 ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_targetTexture"] = Asset("textures/measure.json"), ["_renderUnlit"] = true,
             }, enabled: false),
+            Comp("MeasuringView", new JsonObject { ["_camera"] = Ref("measure_camera", "Camera"), ["_height"] = Layout.OverheadHeight, ["_floor"] = Layout.TrayFloorTop + 0.045f }),
         ]);
 
     private static JsonObject PressCamera() => Obj(
@@ -337,69 +338,89 @@ internal sealed partial class Forge
 
     internal static int PresetOf(string toy) => Array.FindIndex(Toys, t => ToyName(t) == toy);
 
+    /// <summary>
+    /// Landing points on a triangular lattice just close enough for round pieces to cover the cavity between
+    /// them, far enough inside the outline for a piece to lie wholly in it; then the lattice's holes, where
+    /// three pieces of the first pass meet, so that the pieces after the first pass fill the gaps instead of
+    /// stacking. The first point is the middlemost; within each pass the next point is the one farthest from those used,
+    /// so the cavity fills evenly all over.
+    /// </summary>
     internal static List<Vector2> TargetPoints(Popsmith.Platform.Rendering.ToyShape shape)
     {
+        if (LandingCache.TryGetValue(shape, out var cached))
+        {
+            return cached;
+        }
+
         var outline = Popsmith.Platform.Rendering.Outlines.Of(shape, Layout.CavitySize);
-        var pixel = Layout.MeasureSpan / Layout.MeasurePixels;
-        var half = Layout.MeasureSpan * 0.5f;
-        bool CavityAt(float x, float y) => Inside(outline, new Vector2(x, y));
-
-        // First the corners shared by blocks of four pixels, then the single pixels still left over.
-        var corners = new List<Vector2>();
-        for (var i = 1; i < Layout.MeasurePixels; i += 2)
+        var spacing = Layout.LandingSpacing;
+        var lattice = FirstPass(outline);
+        var first = lattice.OrderBy(point => point.Length()).First();
+        lattice.Remove(first);
+        var points = new List<Vector2> { first };
+        points.AddRange(SpreadOrder(lattice, first));
+        var rowStep = spacing * 0.866f;
+        foreach (var hole in new[] { new Vector2(spacing * 0.5f, rowStep / 3f), new Vector2(0f, rowStep * 2f / 3f) })
         {
-            for (var j = 1; j < Layout.MeasurePixels; j += 2)
-            {
-                var corner = new Vector2((i * pixel) - half, (j * pixel) - half);
-                var covered = 0;
-                foreach (var (dx, dy) in new[] { (-0.5f, -0.5f), (0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f) })
-                {
-                    covered += CavityAt(corner.X + (dx * pixel), corner.Y + (dy * pixel)) ? 1 : 0;
-                }
-
-                if (covered > 0)
-                {
-                    corners.Add(covered == 4 ? corner : PullInside(outline, corner));
-                }
-            }
+            var holes = CavityLattice(outline, Layout.LandingInset, spacing, hole);
+            points.AddRange(SpreadOrder(holes, points[^1]));
         }
 
-        var ordered = SpreadOrder(corners);
-        var singles = new List<Vector2>();
-        for (var i = 0; i < Layout.MeasurePixels; i++)
-        {
-            for (var j = 0; j < Layout.MeasurePixels; j++)
-            {
-                var centre = new Vector2(((i + 0.5f) * pixel) - half, ((j + 0.5f) * pixel) - half);
-                if (CavityAt(centre.X, centre.Y))
-                {
-                    singles.Add(centre);
-                }
-            }
-        }
-
-        ordered.AddRange(SpreadOrder(singles));
-        return ordered;
+        LandingCache[shape] = points;
+        return points;
     }
 
-    private static Vector2 PullInside(Vector2[] outline, Vector2 point)
+    /// <summary>The lattice of the first pass, with the corners and tips it cannot reach.</summary>
+    internal static List<Vector2> FirstPass(Vector2[] outline)
     {
-        for (var t = 0.9f; t > 0f; t -= 0.1f)
+        var spacing = Layout.LandingSpacing;
+        var lattice = CavityLattice(outline, Layout.LandingInset, spacing);
+
+        // Corners and tips the lattice cannot reach get points of their own, closer to the edge: a piece there
+        // leans on the fence but covers the tip.
+        var nooks = new List<Vector2>();
+        foreach (var point in CavityLattice(outline, Layout.NookInset, 0.12f))
         {
-            if (Inside(outline, point * t))
+            if (lattice.TrueForAll(p => Vector2.Distance(p, point) > spacing * 0.75f) && nooks.TrueForAll(p => Vector2.Distance(p, point) > spacing * 0.75f))
             {
-                return point * t;
+                nooks.Add(point);
             }
         }
 
-        return Vector2.Zero;
+        lattice.AddRange(nooks);
+        return lattice;
+    }
+
+    private static readonly Dictionary<Popsmith.Platform.Rendering.ToyShape, List<Vector2>> LandingCache = [];
+
+    private static int SpotsNear(Vector2?[] spots, Vector2 point)
+    {
+        var count = 0;
+        foreach (var spot in spots)
+        {
+            count += spot is { } s && Vector2.Distance(s, point) < PieceReach ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    private static float CavityArea(Vector2[] outline)
+    {
+        var area = 0f;
+        for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
+        {
+            area += (outline[j].X * outline[i].Y) - (outline[i].X * outline[j].Y);
+        }
+
+        return MathF.Abs(area) * 0.5f;
     }
 
     /// <summary>Farthest point first: each next point is the one farthest from those already taken.</summary>
-    private static List<Vector2> SpreadOrder(List<Vector2> points)
+    private static List<Vector2> SpreadOrder(List<Vector2> points, Vector2 start)
     {
         var left = new List<Vector2>(points);
-        var taken = new List<Vector2>();
+        var taken = new List<Vector2> { start };
+        var result = new List<Vector2>();
         while (left.Count > 0)
         {
             var best = 0;
@@ -415,10 +436,11 @@ internal sealed partial class Forge
             }
 
             taken.Add(left[best]);
+            result.Add(left[best]);
             left.RemoveAt(best);
         }
 
-        return taken;
+        return result;
     }
 
     /// <summary>The boxes stand on a shelf that puts the level's cups in centred rows.</summary>

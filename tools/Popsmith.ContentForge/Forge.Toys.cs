@@ -307,6 +307,54 @@ internal sealed partial class Forge
         ["_maxParticles"] = max,
     };
 
+    /// <summary>
+    /// A low rim just outside the cavity's outline: a piece that lands at the edge or bounces off another
+    /// stays on the cavity instead of sliding onto the tray.
+    /// </summary>
+    private static JsonObject Fence(ToyShape shape)
+    {
+        var outline = Outlines.Of(shape, Layout.CavitySize);
+        var posts = new List<JsonObject>();
+        var centre = Vector2.Zero;
+        for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
+        {
+            var a = outline[j];
+            var b = outline[i];
+            var along = b - a;
+            var length = along.Length();
+            if (length < 1e-4f)
+            {
+                continue;
+            }
+
+            // Pushed out by half its thickness so its inner face follows the outline; a little longer than the
+            // side so neighbouring pieces meet at the corners.
+            var middle = (a + b) * 0.5f;
+            var outward = new Vector2(along.Y, -along.X) / length;
+            if (Vector2.Dot(outward, middle - centre) < 0f)
+            {
+                outward = -outward;
+            }
+
+            var place = middle + (outward * Layout.FenceThickness * 0.5f);
+            var turn = MathF.Atan2(along.Y, along.X) * 180f / MathF.PI;
+            posts.Add(Obj(
+                $"Post{posts.Count:00}",
+                position: new Vector3(place.X, Layout.TrayFloorTop + (Layout.FenceHeight * 0.5f), place.Y),
+                euler: new Vector3(0f, -turn, 0f),
+                scale: new Vector3(length + Layout.FenceThickness, Layout.FenceHeight, Layout.FenceThickness),
+                layer: "Mould",
+                components:
+                [
+                    Comp("MeshFilter", new JsonObject { ["SharedMesh"] = Asset("meshes/unit_box.json") }),
+                    Comp("MeshRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/tray_wall.json") }),
+                    Comp("BoxCollider", new JsonObject { ["_size"] = V(1f, 1f, 1f) }),
+                ]));
+        }
+
+        return Obj("Fence", layer: "Mould", children: posts);
+    }
+
     private void WriteMoulds(ToyShape shape)
     {
         var name = ToyName(shape);
@@ -325,7 +373,24 @@ internal sealed partial class Forge
                 Comp("BoxCollider", new JsonObject { ["_size"] = V(1f, 1f, 1f) }),
             ]);
 
-        var bottom = Obj($"MouldBottom_{name}", components: [], children:
+        var shots = MeasuringShots(shape);
+        var overlays = Enumerable.Range(1, shots.Length - 1).Select(i => Obj(
+            $"MeasureOverlay{i}",
+            id: $"measure_overlay{i}",
+            components:
+            [
+                Comp("Camera", new JsonObject
+                {
+                    ["_fieldOfView"] = 20f, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_renderType"] = "Overlay",
+                    ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_renderUnlit"] = true,
+                }),
+            ])).ToList();
+        var measuring = Comp("MeasuringFrame", new JsonObject
+        {
+            ["_shots"] = List(shots.Select(shot => (JsonNode)new JsonObject { ["Centre"] = V2(shot.Centre.X, shot.Centre.Y), ["Size"] = V2(shot.Size.X, shot.Size.Y), ["Yaw"] = Round(shot.Yaw) })),
+            ["_overlays"] = List(Enumerable.Range(1, shots.Length - 1).Select(i => (JsonNode)Ref($"measure_overlay{i}", "Camera"))),
+        });
+        var bottom = Obj($"MouldBottom_{name}", components: [measuring], children:
         [
             Block("Floor", new Vector3(0f, Layout.TrayFloorTop * 0.5f, 0f), new Vector3((half * 2f) + (wallThickness * 2f), Layout.TrayFloorTop, (half * 2f) + (wallThickness * 2f)), "tray"),
             Block("WallFront", new Vector3(0f, wallY, -half - (wallThickness * 0.5f)), new Vector3((half * 2f) + (wallThickness * 2f), Layout.TrayWallHeight, wallThickness), "tray_wall"),
@@ -337,6 +402,8 @@ internal sealed partial class Forge
                 Comp("MeshFilter", new JsonObject { ["SharedMesh"] = Asset($"meshes/cavity_{name}.json") }),
                 Comp("MeshRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/cavity.json") }),
             ]),
+            Fence(shape),
+            .. overlays,
         ]);
         Write($"templates/moulds/{name}_bottom.template.json", bottom);
 

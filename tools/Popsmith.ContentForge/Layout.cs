@@ -31,15 +31,29 @@ internal static class Layout
 
     public static float MeasureSpan => CavitySize + 0.1f;
 
-    public const float TargetHeight = 1.5f;
+    /// <summary>Landing points hang this high over the mould: a short drop, so a piece lands where it is aimed.</summary>
+    public const float TargetHeight = 0.8f;
+
+    /// <summary>Between neighbouring landing points: round pieces this far apart leave no gap between them.</summary>
+    public const float LandingSpacing = 0.48f;
+
+    /// <summary>How far inside the cavity's outline the outermost landing points lie.</summary>
+    public const float LandingInset = 0.22f;
+
+    /// <summary>How far inside the outline landing points in corners and tips lie, where the lattice reaches none.</summary>
+    public const float NookInset = 0.13f;
+
+    /// <summary>The low fence just outside the cavity's outline that keeps landed pieces on it.</summary>
+    public const float FenceHeight = 0.22f;
+    public const float FenceThickness = 0.1f;
 
     public const int BoxCount = 5;
-    public const int PiecesPerBox = 20;
+    public const int PiecesPerBox = 24;
 
     /// <summary>The cups stand in centred rows in front of the mould (the shelf arranges them per level).</summary>
     public const float CupSpacing = 1.9f;
-    public const float CupRowDepth = 2.0f;
-    public const float CupBackZ = -3.1f;
+    public const float CupRowDepth = 2.4f;
+    public const float CupBackZ = -2.9f;
 
     /// <summary>How far past the glass a press still counts as on the cup.</summary>
     public const float CupTapMargin = 0.12f;
@@ -83,8 +97,8 @@ internal static class Layout
     public static readonly Vector3 FinalPivot = new(0f, 2.7f, -2.1f);
     public static readonly Vector3 FinalEuler = new(62f, 0f, 0f);
 
-    public static readonly Vector3 MixingCameraPosition = new Vector3(0f, 12.6f, -11.9f) * WorldScale;
-    public static readonly Vector3 MixingCameraEuler = new(46f, 0f, 0f);
+    public static readonly Vector3 MixingCameraPosition = new Vector3(0f, 15.3f, -12.3f) * WorldScale;
+    public static readonly Vector3 MixingCameraEuler = new(56f, 0f, 0f);
     public static readonly Vector3 PoppingCameraPosition = new Vector3(0f, 8.9f, -5.4f) * WorldScale;
     public static readonly Vector3 PoppingCameraEuler = new(62f, 0f, 0f);
 }
