@@ -44,28 +44,30 @@ internal sealed partial class Forge
 
     private sealed record LevelPlan(string Toy, string Background, (string Color, string Mesh)[] Colours);
 
+    // The colours of a level lie far enough apart (CIEDE2000) for normal sight and for simulated deuteranopia
+    // and tritanopia; LevelColourTests holds every level file to it.
     private static readonly LevelPlan[] Authored =
     [
         new("circle", Palette.Backgrounds[0], [(Palette.Pink, "bead"), (Palette.Sky, "bead")]),
         new("square", Palette.Backgrounds[1], [(Palette.Mint, "bead"), (Palette.Lemon, "cube")]),
-        new("heart", Palette.Backgrounds[0], [(Palette.Coral, "bead"), (Palette.Pink, "drop"), (Palette.Lilac, "bead")]),
-        new("hexagon", Palette.Backgrounds[2], [(Palette.Sky, "cube"), (Palette.Aqua, "bead"), (Palette.Mint, "cube")]),
-        new("flower", Palette.Backgrounds[3], [(Palette.Lemon, "star"), (Palette.Peach, "bead"), (Palette.Pink, "bead")]),
-        new("star", Palette.Backgrounds[4], [(Palette.Lilac, "star"), (Palette.Sky, "bead"), (Palette.Lemon, "star"), (Palette.Pink, "bead")]),
-        new("heart", Palette.Backgrounds[5], [(Palette.Peach, "drop"), (Palette.Coral, "bead"), (Palette.Lemon, "cube"), (Palette.Mint, "bead")]),
-        new("flower", Palette.Backgrounds[1], [(Palette.Pink, "star"), (Palette.Lilac, "bead"), (Palette.Aqua, "drop"), (Palette.Lemon, "bead")]),
-        new("star", Palette.Backgrounds[2], [(Palette.Sky, "star"), (Palette.Mint, "cube"), (Palette.Pink, "bead"), (Palette.Peach, "drop"), (Palette.Lilac, "bead")]),
-        new("hexagon", Palette.Backgrounds[3], [(Palette.Coral, "cube"), (Palette.Lemon, "star"), (Palette.Aqua, "bead"), (Palette.Lilac, "drop"), (Palette.Mint, "bead")]),
+        new("heart", Palette.Backgrounds[0], [(Palette.Rose, "bead"), (Palette.Lemon, "drop"), (Palette.Aqua, "bead")]),
+        new("hexagon", Palette.Backgrounds[2], [(Palette.Navy, "cube"), (Palette.Lemon, "bead"), (Palette.Pink, "cube")]),
+        new("flower", Palette.Backgrounds[3], [(Palette.Lemon, "star"), (Palette.Grape, "bead"), (Palette.Aqua, "bead")]),
+        new("star", Palette.Backgrounds[4], [(Palette.Grape, "star"), (Palette.Sky, "bead"), (Palette.Lemon, "star"), (Palette.Rose, "bead")]),
+        new("heart", Palette.Backgrounds[5], [(Palette.Peach, "drop"), (Palette.Navy, "bead"), (Palette.Berry, "cube"), (Palette.Aqua, "bead")]),
+        new("flower", Palette.Backgrounds[1], [(Palette.Pink, "star"), (Palette.Grape, "bead"), (Palette.Aqua, "drop"), (Palette.Lemon, "bead")]),
+        new("star", Palette.Backgrounds[2], [(Palette.Sky, "star"), (Palette.Leaf, "cube"), (Palette.Berry, "bead"), (Palette.Lemon, "drop"), (Palette.Grape, "bead")]),
+        new("hexagon", Palette.Backgrounds[3], [(Palette.Coral, "cube"), (Palette.Lemon, "star"), (Palette.Aqua, "bead"), (Palette.Grape, "drop"), (Palette.Lilac, "bead")]),
     ];
 
     private static readonly LevelPlan[] Pool =
     [
-        new("square", Palette.Backgrounds[4], [(Palette.Aqua, "cube"), (Palette.Pink, "bead"), (Palette.Lemon, "bead")]),
-        new("circle", Palette.Backgrounds[5], [(Palette.Lilac, "bead"), (Palette.Mint, "drop"), (Palette.Peach, "bead"), (Palette.Sky, "cube")]),
-        new("heart", Palette.Backgrounds[2], [(Palette.Pink, "drop"), (Palette.Coral, "bead"), (Palette.Lemon, "star")]),
-        new("flower", Palette.Backgrounds[0], [(Palette.Mint, "star"), (Palette.Sky, "bead"), (Palette.Lilac, "bead"), (Palette.Pink, "cube")]),
-        new("star", Palette.Backgrounds[1], [(Palette.Lemon, "star"), (Palette.Coral, "bead"), (Palette.Aqua, "cube"), (Palette.Lilac, "bead"), (Palette.Peach, "drop")]),
-        new("hexagon", Palette.Backgrounds[3], [(Palette.Sky, "bead"), (Palette.Pink, "cube"), (Palette.Mint, "bead")]),
+        new("square", Palette.Backgrounds[4], [(Palette.Aqua, "cube"), (Palette.Rose, "bead"), (Palette.Lemon, "bead")]),
+        new("circle", Palette.Backgrounds[5], [(Palette.Lilac, "bead"), (Palette.Leaf, "drop"), (Palette.Peach, "bead"), (Palette.Navy, "cube")]),
+        new("heart", Palette.Backgrounds[2], [(Palette.Berry, "drop"), (Palette.Lemon, "bead"), (Palette.Sky, "star")]),
+        new("flower", Palette.Backgrounds[0], [(Palette.Mint, "star"), (Palette.Navy, "bead"), (Palette.Lemon, "bead"), (Palette.Rose, "cube")]),
+        new("star", Palette.Backgrounds[1], [(Palette.Lemon, "star"), (Palette.Berry, "bead"), (Palette.Aqua, "cube"), (Palette.Grape, "bead"), (Palette.Leaf, "drop")]),
+        new("hexagon", Palette.Backgrounds[3], [(Palette.Sky, "bead"), (Palette.Rose, "cube"), (Palette.Lime, "bead")]),
     ];
 
     private void WriteLevels()

@@ -124,7 +124,7 @@ internal sealed partial class Forge
                 Obj("Veil", layer: "UI", components: [Stretch(), ImageComp("#FFFFFF26", 0f, raycast: false)]),
                 Label("Title", "Popsmith", top, new Vector2(0f, -330f), new Vector2(1000f, 220f), 170f),
                 Label("Subtitle", "make it, press it, pop it", top, new Vector2(0f, -480f), new Vector2(1000f, 90f), 56f, Palette.InkSoft),
-                Obj("Hint", layer: "UI", components: [Rect(bottom, new Vector2(0f, 190f), new Vector2(640f, 130f)), ImageComp("#FFFFFFD9", 65f, raycast: false), Pulse()], children:
+                Obj("Hint", layer: "UI", components: [Rect(bottom, new Vector2(0f, 430f), new Vector2(640f, 130f)), ImageComp("#FFFFFFD9", 65f, raycast: false), Pulse()], children:
                 [
                     Obj("Caption", layer: "UI", components:
                     [

@@ -12,6 +12,15 @@ internal static class Palette
     public const string Coral = "#FF6F7DFF";
     public const string Aqua = "#5FD8E8FF";
 
+    // Deeper colours beside the pastels, so that every level's cups stay apart also for players with
+    // red-green or blue-yellow colour blindness.
+    public const string Navy = "#3F5FD0FF";
+    public const string Berry = "#C2307AFF";
+    public const string Leaf = "#4CAF50FF";
+    public const string Grape = "#5B3FC8FF";
+    public const string Rose = "#E04060FF";
+    public const string Lime = "#B8E04AFF";
+
 
     public static readonly string[] Backgrounds =
     [

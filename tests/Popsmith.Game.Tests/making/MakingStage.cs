@@ -35,8 +35,8 @@ internal sealed class MakingStage : IDisposable
 
         Host.StepFrames(3, Dt);
 
-        // Any tap away from the interface starts play.
-        Host.Input.Tap(width * 0.5f, height * 0.12f);
+        // Any tap away from the interface starts play: over the mould, in the middle of the screen.
+        Host.Input.Tap(width * 0.5f, height * 0.55f);
         Host.RunSeconds(0.5f, Dt);
     }
 
@@ -77,6 +77,7 @@ internal sealed class MakingStage : IDisposable
     public Vector2 FrontGlass(CupTap cup)
     {
         var glass = cup.Transform.Find("Glass/Front") ?? throw new InvalidOperationException($"{cup.Name} has no front glass.");
+
         var screen = Camera.Main!.WorldToScreenPoint(glass.Position);
         return new Vector2(screen.X, screen.Y);
     }
