@@ -51,7 +51,7 @@ internal static class Layout
     public const int PiecesPerBox = 24;
 
     /// <summary>The cups stand in centred rows in front of the mould (the shelf arranges them per level).</summary>
-    public const float CupSpacing = 1.9f;
+    public const float CupSpacing = 1.8f;
     public const float CupRowDepth = 2.65f;
     public const float CupBackZ = -2.9f;
 
@@ -97,7 +97,7 @@ internal static class Layout
     public static readonly Vector3 FinalPivot = new(0f, 2.7f, -2.1f);
     public static readonly Vector3 FinalEuler = new(62f, 0f, 0f);
 
-    public static readonly Vector3 MixingCameraPosition = new Vector3(0f, 15.3f, -13.8f) * WorldScale;
+    public static readonly Vector3 MixingCameraPosition = new Vector3(0f, 12.8f, -12.3f) * WorldScale;
     public static readonly Vector3 MixingCameraEuler = new(56f, 0f, 0f);
     public static readonly Vector3 PoppingCameraPosition = new Vector3(0f, 8.9f, -5.4f) * WorldScale;
     public static readonly Vector3 PoppingCameraEuler = new(62f, 0f, 0f);
