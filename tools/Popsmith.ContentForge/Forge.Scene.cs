@@ -20,6 +20,7 @@ internal sealed partial class Forge
         ["Flying"] = 16,
         ["TapZone"] = 17,
         ["Shelf"] = 18,
+        ["Shadow"] = 19,
     };
 
     /// <summary>
@@ -445,7 +446,7 @@ internal sealed partial class Forge
 
     /// <summary>The boxes stand on a shelf that puts the level's cups in centred rows.</summary>
     private static JsonObject Cups() => Obj(
-        "Shelf",
+        "Stand",
         id: "cup_shelf",
         components:
         [
@@ -489,6 +490,24 @@ internal sealed partial class Forge
         }
 
         var cup = Cup(box);
+
+        // Each piece's shadow stands beside the pieces, not under them, so the box's colour never reaches it.
+        var shadows = Obj("Shadows", layer: "Shadow", children:
+        [
+            .. Enumerable.Range(0, Layout.PiecesPerBox).Select(i => Obj($"Shadow{i:00}", layer: "Shadow", components:
+            [
+                Filter("shadow"),
+                Renderer("shadow"),
+                Comp("DropShadow", new JsonObject
+                {
+                    ["_caster"] = Ref($"box{box}_piece{i}", "Transform"),
+                    ["_groundMask"] = Mask("Default", "Mould", "Cup"),
+                    ["_size"] = 1f,
+                    ["_halfHeight"] = Layout.WorldScale,
+                    ["_lift"] = 0.005f * Layout.WorldScale,
+                }),
+            ])),
+        ]);
         return Obj(
             $"Box{box}",
             id: $"box{box}",
@@ -501,7 +520,7 @@ internal sealed partial class Forge
                     ["_defaults"] = Asset($"poses/box{box}.json"),
                 }),
             ],
-            children: [cup, .. pieces]);
+            children: [cup, shadows, .. pieces]);
     }
 
     /// <summary>

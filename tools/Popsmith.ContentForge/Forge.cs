@@ -39,6 +39,7 @@ internal sealed partial class Forge(ContentWriter writer)
         Write("meshes/cube.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "box", ["size"] = V(Layout.PieceSize * 0.88f, Layout.PieceThickness, Layout.PieceSize * 0.88f) });
         Write("meshes/star.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Star", ["size"] = Layout.PieceSize * 1.2f, ["thickness"] = Layout.PieceThickness, ["lieFlat"] = true });
         Write("meshes/drop.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "plate", ["shape"] = "Heart", ["size"] = Layout.PieceSize * 1.1f, ["thickness"] = Layout.PieceThickness, ["lieFlat"] = true });
+        Write("meshes/shadow.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "cylinder", ["radius"] = Layout.PieceSize * 0.5f, ["height"] = 0.002f, ["segments"] = 14 });
         Write("meshes/cylinder.json", new JsonObject { ["type"] = "Mesh", ["generator"] = "cylinder", ["radius"] = 0.5f, ["height"] = 1f, ["segments"] = 18 });
         foreach (var toy in Toys)
         {
@@ -72,6 +73,7 @@ internal sealed partial class Forge(ContentWriter writer)
         Material("press_cap", Palette.PressCap);
         Material("cup", Palette.Cup, blend: "Alpha");
         Material("plastic", "#FFFFFFFF");
+        Material("shadow", "#2B1E3A48", shader: "Unlit", blend: "Alpha");
         Material("sparkle", "#FFFFFFFF", blend: "Additive");
         Material("steam", "#FFFFFFAA", blend: "Alpha");
         Material("confetti", "#FFFFFFFF", blend: "Alpha");
