@@ -32,7 +32,7 @@ internal sealed partial class Forge
 
     private static readonly Dictionary<Vector2[], List<Vector2>> FirstPasses = [];
 
-    private const float GapWeight = 6f;
+    private const float GapWeight = 8f;
 
     /// <summary>The share of the cavity's area that lies within <see cref="RimWidth"/> of its outline.</summary>
     private static float RimShare(Vector2[] outline)

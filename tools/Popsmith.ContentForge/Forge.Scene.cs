@@ -554,7 +554,7 @@ internal sealed partial class Forge
                 ["_sound"] = Ref($"cup{box}", "AudioSource"),
                 ["_tapClip"] = Asset("sounds/tap.json"),
                 ["_emptyClip"] = Asset("sounds/empty.json"),
-                ["_halfInner"] = (inner * 0.5f) + 0.05f,
+                ["_halfWidth"] = (outer * 0.5f) + 0.05f,
                 ["_rimHeight"] = rim + 0.1f,
                 ["_flyingLayer"] = SceneLayers["Flying"],
             }),

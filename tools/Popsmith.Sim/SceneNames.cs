@@ -12,8 +12,8 @@ internal static class SceneNames
     /// <summary>The plastic pieces: a cup's are the active siblings of the cup with this prefix that lie inside it.</summary>
     public const string PiecePrefix = "Piece";
 
-    /// <summary>How far from the cup's centre line, in the cup's own units, a piece still counts as in it.</summary>
-    public const float CupHalfWidth = 0.75f;
+    /// <summary>How far from the cup's centre line, in the cup's own units, a piece still counts as in it: out to its outer walls.</summary>
+    public const float CupHalfWidth = 0.85f;
 
     /// <summary>Above this height, in the cup's own units, a piece has left the cup (it is flying).</summary>
     public const float CupRimHeight = 1.6f;

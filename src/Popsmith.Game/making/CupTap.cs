@@ -36,8 +36,8 @@ public sealed class CupTap : Behaviour, IPointerDownHandler
 
     private AudioClip _emptyClip = null!;
 
-    /// <summary>Half the inside width of the cup, in its own units: a piece farther out has left it.</summary>
-    private float _halfInner = 0.7f;
+    /// <summary>Half the outside width of the cup, in its own units: a piece farther out has left it; one wedged in a wall has not.</summary>
+    private float _halfWidth = 0.7f;
 
     /// <summary>Height of the rim above the cup's foot; a piece above it (in flight) is not in the cup.</summary>
     private float _rimHeight = 1.4f;
@@ -152,7 +152,7 @@ public sealed class CupTap : Behaviour, IPointerDownHandler
             }
 
             var local = cup.InverseTransformPoint(piece.Transform.Position);
-            if (MathF.Abs(local.X) > _halfInner || MathF.Abs(local.Z) > _halfInner || local.Y > _rimHeight || local.Y < -0.1f)
+            if (MathF.Abs(local.X) > _halfWidth || MathF.Abs(local.Z) > _halfWidth || local.Y > _rimHeight || local.Y < -0.1f)
             {
                 continue;
             }

@@ -34,11 +34,18 @@ internal sealed class MakingStage : IDisposable
         }
 
         Host.StepFrames(3, Dt);
+        var piecesAtRest = Answered();
 
-        // Any tap away from the interface starts play: over the mould, in the middle of the screen.
-        Host.Input.Tap(width * 0.5f, height * 0.55f);
+        // Any tap away from the interface starts play: on the bare table right of the mould, where no cup stands.
+        Host.Input.Tap(width * 0.93f, height * 0.6f);
         Host.RunSeconds(0.5f, Dt);
+        if (Answered() != piecesAtRest)
+        {
+            throw new InvalidOperationException("The tap that started play sent a piece.");
+        }
     }
+
+    private int Answered() => Host.Scene.FindAll<CupTap>().Sum(cup => cup.Answered);
 
     public HeadlessHost Host { get; }
 
@@ -125,7 +132,8 @@ internal sealed class MakingStage : IDisposable
                 }
 
                 var local = cup.Transform.InverseTransformPoint(piece.Transform.Position);
-                var inCup = MathF.Abs(local.X) < 0.75f && MathF.Abs(local.Z) < 0.75f && local.Y < 1.6f;
+                // Within the cup's outer walls: a piece wedged against a wall is still in its cup.
+                var inCup = MathF.Abs(local.X) < 0.85f && MathF.Abs(local.Z) < 0.85f && local.Y < 1.6f;
                 if (!inCup && !coverage.IsOverCavity(piece.Transform.Position))
                 {
                     spilled++;
