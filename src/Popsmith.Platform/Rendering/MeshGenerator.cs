@@ -82,6 +82,17 @@ public static class MeshGenerator
 
         AddGrid(builder, 0, segments + 1, rings, reverse: false);
         var mesh = builder.Build(name);
+        AddFlipThroughBase(mesh);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Adds blend shape 0, "Flip": the surface mirrored through its base plane (z = 0), the way a bubble is
+    /// pushed through to the other side. Mirrored, the triangles face the other way, so the surface's normal
+    /// becomes (-x, -y, z): into the middle of the dish.
+    /// </summary>
+    internal static void AddFlipThroughBase(Mesh mesh)
+    {
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var dp = new Vector3[positions.Length];
@@ -89,13 +100,10 @@ public static class MeshGenerator
         for (var i = 0; i < positions.Length; i++)
         {
             dp[i] = new Vector3(0f, 0f, -2f * positions[i].Z);
-
-            // Mirrored, the triangles face the other way: the surface's normal becomes (-x, -y, z).
             dn[i] = new Vector3(-2f * normals[i].X, -2f * normals[i].Y, 0f);
         }
 
         mesh.AddBlendShape(new BlendShape("Flip", dp, dn));
-        return mesh;
     }
 
     /// <summary>A cylinder along Y with caps.</summary>

@@ -157,19 +157,7 @@ public static class SoftMeshGenerator
         }
 
         var mesh = builder.Build(name);
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        var dp = new Vector3[positions.Length];
-        var dn = new Vector3[positions.Length];
-        for (var i = 0; i < positions.Length; i++)
-        {
-            dp[i] = new Vector3(0f, 0f, -2f * positions[i].Z);
-
-            // Mirrored through its base, the surface faces (-x, -y, z): into the middle of the dish.
-            dn[i] = new Vector3(-2f * normals[i].X, -2f * normals[i].Y, 0f);
-        }
-
-        mesh.AddBlendShape(new BlendShape("Flip", dp, dn));
+        MeshGenerator.AddFlipThroughBase(mesh);
         return mesh;
     }
 
