@@ -148,10 +148,9 @@ public abstract class Collider : Component
 
     protected internal override void OnAttachedActivationChanged(bool activeInHierarchy) => RefreshMembership();
 
-    internal override void RunDestroy()
+    internal override void OnDestroyStep()
     {
         _world?.RemoveCollider(this);
-        base.RunDestroy();
     }
 
     private void RefreshMembership()

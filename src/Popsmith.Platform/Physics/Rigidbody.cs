@@ -234,10 +234,9 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal override void RunDestroy()
+    internal override void OnDestroyStep()
     {
         _world?.RemoveRigidbody(this);
-        base.RunDestroy();
     }
 
     /// <summary>Sets up a freshly created Jitter2 body from the authored values and any velocity set before.</summary>

@@ -11,19 +11,25 @@ namespace Popsmith.Platform.Scenes;
 /// <see cref="ExecutionOrderAttribute"/>) → <c>FixedUpdate</c> per physics step and <c>Update</c> per frame
 /// while active and enabled → <c>OnDisable</c> → <c>OnDestroy</c> (end of the frame of its destruction).
 /// Timed routines belong to the behaviour: they stop when its object is deactivated or destroyed.
+/// The steps and the states between them are one table, <see cref="LifecycleOrder"/>; debug builds throw on
+/// a step out of that order. Only a class that overrides <c>Update</c> or <c>FixedUpdate</c> is visited for it
+/// (<see cref="FrameCalls"/>).
 /// </summary>
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    internal bool Started { get; set; }
+    /// <summary>Its once-before-first-frame call has run.</summary>
+    internal bool Started => State is LifecycleState.Running or LifecycleState.Disabled;
 
-    internal bool StartQueued { get; set; }
-
-    internal bool EnabledCalled { get; set; }
-
-    /// <summary>Index in the scene's per-frame list, or -1.</summary>
+    /// <summary>Index in the scene's per-frame visit list, or -1.</summary>
     internal int UpdateSlot { get; set; } = -1;
+
+    /// <summary>Index in the scene's fixed-step visit list, or -1.</summary>
+    internal int FixedUpdateSlot { get; set; } = -1;
+
+    /// <summary>Which frame calls this class overrides, looked up once per class on first enabling.</summary>
+    internal FrameCalls FrameCalls { get; private set; } = FrameCalls.Unknown;
 
     public bool Enabled
     {
@@ -121,66 +127,58 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines() => GameObject.Scene?.Routines.StopAllOf(this);
 
-    internal sealed override void RunAwake()
-    {
-        base.RunAwake();
-        Awake();
-    }
+    internal sealed override void OnAwakeStep() => Awake();
 
     internal sealed override void RunEnable()
     {
-        if (EnabledCalled || !_enabled)
+        if (!_enabled)
         {
             return;
         }
 
-        EnabledCalled = true;
-        GameObject.Scene?.RegisterActive(this);
+        var firstSinceAwake = State == LifecycleState.Awake;
+        if (!Advance(LifecycleStep.Enable))
+        {
+            return;
+        }
+
+        if (FrameCalls == FrameCalls.Unknown)
+        {
+            FrameCalls = FrameCallDetection.Of(this);
+        }
+
+        GameObject.Scene?.RegisterActive(this, queueStart: firstSinceAwake);
         OnEnable();
     }
 
     internal sealed override void RunDisable()
     {
-        if (!EnabledCalled)
+        if (!Advance(LifecycleStep.Disable))
         {
             return;
         }
 
-        EnabledCalled = false;
         GameObject.Scene?.UnregisterActive(this);
         OnDisable();
     }
 
+    /// <summary>The start queue's call: runs Start for a behaviour still enabled, lets go of one that is not.</summary>
     internal void RunStart()
     {
-        StartQueued = false;
-        if (Started || IsDestroyed)
+        if (Advance(LifecycleStep.Start))
         {
-            return;
+            Start();
         }
-
-        Started = true;
-        Start();
     }
 
-    internal sealed override void RunDestroy()
+    internal void DropQueuedStart() => Advance(LifecycleStep.DropStart);
+
+    internal sealed override void OnDestroyStep()
     {
         StopAllRoutines();
         if (Awoken)
         {
             OnDestroy();
         }
-
-        base.RunDestroy();
     }
-}
-
-/// <summary>
-/// Orders the once-before-first-frame calls of behaviours that start in the same frame: lower runs first,
-/// equal values keep creation order. Screens use it to apply their authored state before the flow starts.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class ExecutionOrderAttribute(int order) : Attribute
-{
-    public int Order { get; } = order;
 }

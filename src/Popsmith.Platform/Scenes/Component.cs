@@ -27,7 +27,11 @@ public abstract class Component : EngineObject
         }
     }
 
-    internal bool Awoken { get; set; }
+    /// <summary>The one record of where this component stands in its life; see <see cref="LifecycleOrder"/>.</summary>
+    internal LifecycleState State { get; private set; }
+
+    /// <summary>Awake has run and the component is not destroyed.</summary>
+    internal bool Awoken => State is not (LifecycleState.Created or LifecycleState.Destroyed);
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
@@ -58,8 +62,34 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>
+    /// Takes one lifecycle step; false when the step is a no-op (or, in release builds, out of order) and its
+    /// callback must not run. The state moves before the callback, so a callback sees itself enabled or started.
+    /// </summary>
+    internal bool Advance(LifecycleStep step)
+    {
+        if (LifecycleOrder.Next(State, step, this) is not { } next)
+        {
+            return false;
+        }
+
+        State = next;
+        return true;
+    }
+
     /// <summary>Called once when the component joins a live scene (for an inactive object: at its first activation).</summary>
-    internal virtual void RunAwake() => Awoken = true;
+    internal void RunAwake()
+    {
+        if (Advance(LifecycleStep.Awake))
+        {
+            OnAwakeStep();
+        }
+    }
+
+    /// <summary>The component's own part of its creation step.</summary>
+    internal virtual void OnAwakeStep()
+    {
+    }
 
     /// <summary>Called when the object becomes active in the hierarchy, or the component is enabled.</summary>
     internal virtual void RunEnable()
@@ -70,8 +100,38 @@ public abstract class Component : EngineObject
     {
     }
 
-    /// <summary>Called at the end of the frame in which the component or its object was destroyed.</summary>
-    internal virtual void RunDestroy() => IsDestroyed = true;
+    /// <summary>
+    /// Called at the end of the frame in which the component or its object was destroyed. The component still
+    /// counts as alive during its own destruction callbacks (a singleton compares itself with its registration
+    /// there), and becomes destroyed after them.
+    /// </summary>
+    internal void RunDestroy()
+    {
+        if (LifecycleOrder.Next(State, LifecycleStep.Destroy, this) is not { } next)
+        {
+            return;
+        }
+
+        OnDestroyStep();
+        State = next;
+        IsDestroyed = true;
+    }
+
+    /// <summary>The component's own part of its destruction step: leave the systems it joined.</summary>
+    internal virtual void OnDestroyStep()
+    {
+    }
+
+    /// <summary>
+    /// Ends a component without callbacks: one that never joined a live scene (a template's, one removed from a
+    /// detached object; such a tree may be ended twice over its children), or the transform, which has none
+    /// and ends with its object.
+    /// </summary>
+    internal void EndWithoutCallbacks()
+    {
+        State = LifecycleState.Destroyed;
+        IsDestroyed = true;
+    }
 
     /// <summary>
     /// Called once when game code adds the component with <see cref="GameObject.AddComponent(Component)"/>, before

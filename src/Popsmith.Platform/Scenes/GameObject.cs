@@ -295,7 +295,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponentNow(Component component)
     {
         _components.Remove(component);
-        component.IsDestroyed = true;
+        component.EndWithoutCallbacks();
     }
 
     internal void DestroyDetached()
@@ -307,7 +307,7 @@ public sealed class GameObject : EngineObject
 
         foreach (var component in _components)
         {
-            component.IsDestroyed = true;
+            component.EndWithoutCallbacks();
         }
 
         IsDestroyed = true;
@@ -318,7 +318,7 @@ public sealed class GameObject : EngineObject
     internal void FinishDestruction()
     {
         IsDestroyed = true;
-        Transform.IsDestroyed = true;
+        Transform.EndWithoutCallbacks();
     }
 
     internal void AttachCloneComponent(Component component)

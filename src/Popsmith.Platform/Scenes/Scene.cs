@@ -9,20 +9,20 @@ namespace Popsmith.Platform.Scenes;
 /// </summary>
 public sealed class Scene
 {
-    private static readonly Dictionary<Type, int> ExecutionOrders = [];
-
     private readonly List<GameObject> _roots = [];
     private readonly List<GameObject> _survivors = [];
-    private readonly List<Behaviour?> _active = [];
-    private readonly List<Behaviour> _pendingStart = [];
-    private readonly List<EngineObject> _destroyQueue = [];
-    private Behaviour[] _startBuffer = new Behaviour[64];
-    private int _activeHoles;
+    private readonly StartQueue _starts = new();
+    private readonly FrameVisitList _updates = new(FrameCalls.Update);
+    private readonly FrameVisitList _fixedUpdates = new(FrameCalls.FixedUpdate);
+    private readonly SceneActivation _activation;
+    private readonly SceneDestruction _destruction;
 
     public Scene(string name = "Main")
     {
         Name = name;
         Routines = new RoutineScheduler();
+        _activation = new SceneActivation(Routines);
+        _destruction = new SceneDestruction(this, Routines);
     }
 
     public string Name { get; }
@@ -163,321 +163,101 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject root) => _roots.Remove(root);
 
-    internal void Wake(Component component)
+    internal void Wake(Component component) => SceneActivation.Wake(component);
+
+    internal void ActivateTree(GameObject node) => _activation.ActivateTree(node);
+
+    internal void DeactivateTree(GameObject node) => _activation.DeactivateTree(node);
+
+    /// <summary>
+    /// A behaviour was enabled: it joins the visit lists of the frame calls its class overrides, behind those
+    /// already there, and (the first time since its creation) the start queue.
+    /// </summary>
+    internal void RegisterActive(Behaviour behaviour, bool queueStart)
     {
-        if (!component.Awoken)
+        if ((behaviour.FrameCalls & FrameCalls.FixedUpdate) != 0)
         {
-            component.RunAwake();
+            _fixedUpdates.Add(behaviour);
         }
 
-        if (component.IsDestroyed || !component.GameObject.ActiveInHierarchy)
+        if ((behaviour.FrameCalls & FrameCalls.Update) != 0)
         {
-            return;
+            _updates.Add(behaviour);
         }
 
-        component.RunEnable();
-        component.OnAttachedActivationChanged(true);
-    }
-
-    /// <summary>Runs creation and enabling for a tree that just became active, object by object in hierarchy order.</summary>
-    internal void ActivateTree(GameObject node)
-    {
-        if (node.IsDestroyed || !node.ActiveInHierarchy)
+        if (queueStart)
         {
-            return;
-        }
-
-        using var components = new ListSnapshot<Component>(node.Components);
-        foreach (var component in components)
-        {
-            if (component.IsDestroyed || !node.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            Wake(component);
-        }
-
-        using var children = new ListSnapshot<Transform>(node.Transform.Children);
-        foreach (var child in children)
-        {
-            if (child.GameObject.ActiveSelf)
-            {
-                ActivateTree(child.GameObject);
-            }
-        }
-    }
-
-    /// <summary>Disables a tree that just became inactive; its routines stop with it.</summary>
-    internal void DeactivateTree(GameObject node)
-    {
-        if (node.IsDestroyed)
-        {
-            return;
-        }
-
-        using var components = new ListSnapshot<Component>(node.Components);
-        foreach (var component in components)
-        {
-            if (!component.Awoken)
-            {
-                continue;
-            }
-
-            if (component is Behaviour behaviour)
-            {
-                Routines.StopAllOf(behaviour);
-            }
-
-            component.RunDisable();
-            component.OnAttachedActivationChanged(false);
-        }
-
-        using var children = new ListSnapshot<Transform>(node.Transform.Children);
-        foreach (var child in children)
-        {
-            if (child.GameObject.ActiveSelf)
-            {
-                DeactivateTree(child.GameObject);
-            }
-        }
-    }
-
-    internal void RegisterActive(Behaviour behaviour)
-    {
-        behaviour.UpdateSlot = _active.Count;
-        _active.Add(behaviour);
-        if (!behaviour.Started && !behaviour.StartQueued)
-        {
-            behaviour.StartQueued = true;
-            _pendingStart.Add(behaviour);
+            _starts.Add(behaviour);
         }
     }
 
     internal void UnregisterActive(Behaviour behaviour)
     {
-        if (behaviour.UpdateSlot >= 0 && behaviour.UpdateSlot < _active.Count &&
-            ReferenceEquals(_active[behaviour.UpdateSlot], behaviour))
-        {
-            _active[behaviour.UpdateSlot] = null;
-            _activeHoles++;
-        }
-
-        behaviour.UpdateSlot = -1;
+        _fixedUpdates.Remove(behaviour);
+        _updates.Remove(behaviour);
     }
 
     /// <summary>Frame step 3: the once-before-first-frame calls, by execution order, then creation order.</summary>
-    internal void RunPendingStarts()
-    {
-        while (_pendingStart.Count > 0)
-        {
-            var count = _pendingStart.Count;
-            if (_startBuffer.Length < count)
-            {
-                _startBuffer = new Behaviour[Math.Max(count, _startBuffer.Length * 2)];
-            }
+    internal void RunPendingStarts() => _starts.RunAll();
 
-            _pendingStart.CopyTo(_startBuffer);
-            _pendingStart.Clear();
-            SortByExecutionOrder(_startBuffer, count);
-            for (var i = 0; i < count; i++)
-            {
-                var behaviour = _startBuffer[i];
-                _startBuffer[i] = null!;
-                if (behaviour.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        behaviour.RunStart();
-                    }
-                    catch (Exception error)
-                    {
-                        BehaviourFailures.Handle(behaviour, "Start", error);
-                    }
-                }
-                else
-                {
-                    behaviour.StartQueued = false;
-                }
-            }
-        }
-    }
-
+    /// <summary>Frame step 4, once per fixed step: the physics-step calls of the classes that take them.</summary>
     internal void RunFixedUpdates()
     {
-        Compact();
-        var count = _active.Count;
+        var count = _fixedUpdates.BeginWalk();
         for (var i = 0; i < count; i++)
         {
-            var behaviour = _active[i];
-            if (behaviour is not null && behaviour.Started && behaviour.IsActiveAndEnabled)
+            if (_fixedUpdates.RunningAt(i) is not { } behaviour)
             {
-                try
-                {
-                    behaviour.FixedUpdate();
-                }
-                catch (Exception error)
-                {
-                    BehaviourFailures.Handle(behaviour, "FixedUpdate", error);
-                }
+                continue;
+            }
+
+            try
+            {
+                behaviour.FixedUpdate();
+            }
+            catch (Exception error)
+            {
+                BehaviourFailures.Handle(behaviour, "FixedUpdate", error);
             }
         }
     }
 
+    /// <summary>Frame step 5: the per-frame calls of the classes that take them.</summary>
     internal void RunUpdates()
     {
-        Compact();
-        var count = _active.Count;
+        var count = _updates.BeginWalk();
         for (var i = 0; i < count; i++)
         {
-            var behaviour = _active[i];
-            if (behaviour is not null && behaviour.Started && behaviour.IsActiveAndEnabled)
-            {
-                try
-                {
-                    behaviour.Update();
-                }
-                catch (Exception error)
-                {
-                    BehaviourFailures.Handle(behaviour, "Update", error);
-                }
-            }
-        }
-    }
-
-    internal void QueueDestruction(EngineObject target) => _destroyQueue.Add(target);
-
-    /// <summary>Frame step 6: commits every queued destruction; a destruction requested meanwhile is committed too.</summary>
-    internal void FlushDestroyed()
-    {
-        for (var i = 0; i < _destroyQueue.Count; i++)
-        {
-            switch (_destroyQueue[i])
-            {
-                case GameObject gameObject when !gameObject.IsDestroyed:
-                    DestroyTree(gameObject);
-                    break;
-                case Component component when !component.IsDestroyed:
-                    DestroyComponent(component);
-                    component.GameObject.RemoveComponentAfterDestruction(component);
-                    break;
-            }
-        }
-
-        _destroyQueue.Clear();
-    }
-
-    private void DestroyTree(GameObject node)
-    {
-        using var children = new ListSnapshot<Transform>(node.Transform.Children);
-        foreach (var child in children)
-        {
-            DestroyTree(child.GameObject);
-        }
-
-        var wasActive = node.ActiveInHierarchy;
-        using var components = new ListSnapshot<Component>(node.Components);
-        foreach (var component in components)
-        {
-            if (component is Transform || component.IsDestroyed)
+            if (_updates.RunningAt(i) is not { } behaviour)
             {
                 continue;
             }
 
-            if (wasActive)
+            try
             {
-                component.OnAttachedActivationChanged(false);
+                behaviour.Update();
             }
-
-            DestroyComponent(component);
-        }
-
-        var parent = node.Transform.Parent;
-        if (parent is null)
-        {
-            _roots.Remove(node);
-            _survivors.Remove(node);
-        }
-        else
-        {
-            parent.DetachChildForDestruction(node.Transform);
-        }
-
-        node.FinishDestruction();
-    }
-
-    private void DestroyComponent(Component component)
-    {
-        if (component is Behaviour behaviour)
-        {
-            Routines.StopAllOf(behaviour);
-        }
-
-        if (component.Awoken)
-        {
-            component.RunDisable();
-        }
-
-        component.RunDestroy();
-    }
-
-    private void Compact()
-    {
-        if (_activeHoles == 0)
-        {
-            return;
-        }
-
-        var write = 0;
-        for (var read = 0; read < _active.Count; read++)
-        {
-            var behaviour = _active[read];
-            if (behaviour is null)
+            catch (Exception error)
             {
-                continue;
+                BehaviourFailures.Handle(behaviour, "Update", error);
             }
-
-            behaviour.UpdateSlot = write;
-            _active[write++] = behaviour;
-        }
-
-        _active.RemoveRange(write, _active.Count - write);
-        _activeHoles = 0;
-    }
-
-    private static void SortByExecutionOrder(Behaviour[] items, int count)
-    {
-        // Insertion sort: stable, allocation-free, and the batches are small.
-        for (var i = 1; i < count; i++)
-        {
-            var item = items[i];
-            var order = ExecutionOrderOf(item.GetType());
-            var j = i - 1;
-            while (j >= 0 && ExecutionOrderOf(items[j].GetType()) > order)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-
-            items[j + 1] = item;
         }
     }
 
-    internal static int ExecutionOrderOf(Type type)
+    /// <summary>How many behaviours each frame walk visits (diagnostics and tests).</summary>
+    internal int UpdateVisitCount => _updates.Count;
+
+    internal int FixedUpdateVisitCount => _fixedUpdates.Count;
+
+    internal void QueueDestruction(EngineObject target) => _destruction.Queue(target);
+
+    /// <summary>Frame step 6: commits every queued destruction.</summary>
+    internal void FlushDestroyed() => _destruction.Flush();
+
+    /// <summary>A root destroyed at the end of the frame leaves the roots and the survivors.</summary>
+    internal void ForgetRoot(GameObject root)
     {
-        if (ExecutionOrders.TryGetValue(type, out var order))
-        {
-            return order;
-        }
-
-        order = 0;
-        var attribute = (ExecutionOrderAttribute?)Attribute.GetCustomAttribute(type, typeof(ExecutionOrderAttribute), true);
-        if (attribute is not null)
-        {
-            order = attribute.Order;
-        }
-
-        ExecutionOrders[type] = order;
-        return order;
+        _roots.Remove(root);
+        _survivors.Remove(root);
     }
 }

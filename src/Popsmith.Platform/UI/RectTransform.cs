@@ -91,10 +91,8 @@ public sealed class RectTransform : Component
 
     private static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
 
-    internal override void RunAwake()
+    internal override void OnAwakeStep()
     {
-        base.RunAwake();
-
         // Interface elements live on the "UI" layer unless their author put them elsewhere.
         if (GameObject.Layer == Layers.Default)
         {
