@@ -1,35 +1,63 @@
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Input;
 using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Services;
 using Popsmith.Platform.Timing;
+using Popsmith.Platform.UI;
 
 namespace Popsmith.Platform;
 
 /// <summary>
-/// One running game: its scene, input, frame loop and engine systems. There is one current engine per
-/// process (the game's static accessors reach it); creating one makes it current, disposing it ends it.
+/// One running game: its scene, input, frame loop, clock, layer names and engine systems, and the run's
+/// services. The static accessors the game's code uses (<see cref="Time"/>, <see cref="Scenes.Layers"/>, the log,
+/// the store, ...) read the current engine, which is held per flow of execution: creating an engine makes it
+/// current for the code that created it (and whatever that code starts), so engines created by two tests at
+/// once never see each other. Its frames run with it current whoever steps them; disposing it hands
+/// "current" back to the engine that was current before.
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? _current;
+    private static readonly AsyncLocal<Engine?> Ambient = new();
 
     private readonly List<IEngineSystem> _systems = [];
+    private readonly Engine? _before;
+    private int _particleSeeds;
 
-    public Engine(IInputBackend inputBackend)
+    /// <summary>
+    /// A new engine, current from now on in the calling flow. It runs on <paramref name="services"/>, or on
+    /// the services of the calling flow, which hold the log and the store its run opened before it.
+    /// </summary>
+    public Engine(IInputBackend inputBackend, EngineServices? services = null)
     {
-        _current?.Dispose();
-        Time.Reset();
         InputBackend = inputBackend;
+        Services = services ?? EngineServices.OfThisFlow;
         Scene = new Scene();
         Loop = new FrameLoop(this);
-        _current = this;
+        _before = Ambient.Value;
+        Ambient.Value = this;
     }
 
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => Ambient.Value ?? throw new InvalidOperationException("No engine is running.");
 
-    public static Engine? CurrentOrNull => _current;
+    public static Engine? CurrentOrNull => Ambient.Value;
 
     public Scene Scene { get; }
+
+    /// <summary>This engine's game time, advanced by its frame loop.</summary>
+    public EngineClock Clock { get; } = new();
+
+    /// <summary>The layer names this engine's objects use; content loaded into it names them.</summary>
+    public LayerTable Layers { get; } = new();
+
+    /// <summary>The run's log, store, random generator, analytics and haptics.</summary>
+    public EngineServices Services { get; }
+
+    /// <summary>How the interface measures text; the window host puts its real font here.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get;
+        set => field = value ?? throw new ArgumentNullException(nameof(value));
+    } = new ApproximateTextMeasurer();
 
     public InputState Input { get; } = new();
 
@@ -48,6 +76,22 @@ public sealed class Engine : IDisposable
     internal List<IAnimationStage> AnimationStages { get; } = [];
 
     internal List<IRenderStage> RenderStages { get; } = [];
+
+    /// <summary>Makes this engine current in the calling flow until the scope ends.</summary>
+    public EngineScope MakeCurrent()
+    {
+        var before = Ambient.Value;
+        Ambient.Value = this;
+        return new EngineScope(before);
+    }
+
+    /// <summary>
+    /// The seed of the next particle system's own generator: counted per engine, so a run's particles
+    /// scatter alike however many runs came before it in the process.
+    /// </summary>
+    public int NextParticleSeed() => ++_particleSeeds;
+
+    internal static void Restore(Engine? before) => Ambient.Value = before;
 
     /// <summary>The system of this type, created and joined to the frame on first use.</summary>
     public T GetSystem<T>() where T : class, IEngineSystem, new()
@@ -124,19 +168,29 @@ public sealed class Engine : IDisposable
         }
 
         IsDisposed = true;
+        var wasCurrent = ReferenceEquals(Ambient.Value, this);
 
         // The scene ends with its engine, so objects (and scene singletons) of a finished run never
-        // outlive it.
-        Scene.UnloadAll();
-        foreach (var system in _systems)
+        // outlive it; their destruction callbacks run with this engine current, whoever disposes it.
+        using (MakeCurrent())
         {
-            (system as IDisposable)?.Dispose();
+            Scene.UnloadAll();
+            foreach (var system in _systems)
+            {
+                (system as IDisposable)?.Dispose();
+            }
         }
 
         _systems.Clear();
-        if (ReferenceEquals(_current, this))
+        if (wasCurrent)
         {
-            _current = null;
+            var before = _before;
+            while (before is { IsDisposed: true })
+            {
+                before = before._before;
+            }
+
+            Ambient.Value = before;
         }
     }
 }

@@ -71,7 +71,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             var font = UiFont.Load(options.FontPath);
-            TextMeasuring.Current = font;
+            Engine.TextMeasurer = font;
             _painter = new UiPainter(Renderer.Textures, font);
             var interfaceBuilder = Engine.GetSystem<UiRenderer>();
             Renderer.AfterCameras = () => _painter.Draw(interfaceBuilder.Build(), GetScreenHeight());
@@ -259,7 +259,6 @@ public sealed class RaylibHost : IDisposable
         _ownInput?.Dispose();
         _painter.Dispose();
         _audio?.Dispose();
-        TextMeasuring.Current = new ApproximateTextMeasurer();
         CloseWindow();
         _scratch.Dispose();
         DesktopWindow.Reset();

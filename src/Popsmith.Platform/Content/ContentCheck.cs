@@ -10,12 +10,9 @@ public static class ContentCheck
     {
         ArgumentNullException.ThrowIfNull(library);
         var scenes = 0;
-
-        // Scenes first, as the game reads them: the layer names they define are used by the templates they name.
         var files = library.Root.EnumerateFiles((file, message) => library.Report(file, "", "", message))
             .Where(path => !IsNotContent(library.Root.ToRelative(path)))
-            .OrderBy(path => path.EndsWith(".scene.json", StringComparison.Ordinal) ? 0 : 1)
-            .ThenBy(path => path, StringComparer.Ordinal)
+            .OrderBy(path => path, StringComparer.Ordinal)
             .ToList();
         var mainScene = Path.Combine(library.Root.Directory, ContentScenes.MainScene);
         var hasMainScene = files.Contains(mainScene);

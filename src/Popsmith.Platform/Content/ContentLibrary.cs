@@ -16,6 +16,8 @@ public sealed class ContentLibrary
     private readonly List<ContentProblem> _problems = [];
     private readonly Dictionary<string, GameObject?> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject?> _assets = new(StringComparer.Ordinal);
+    private readonly LayerTable _layers = new();
+    private bool _mainSceneLayersRead;
 
     public ContentLibrary(ContentRoot root, ContentTypes types)
     {
@@ -38,6 +40,25 @@ public sealed class ContentLibrary
     public AssetGenerators<AudioClip> Sounds { get; } = new();
 
     public IReadOnlyList<ContentProblem> Problems => _problems;
+
+    /// <summary>
+    /// The layer names of this folder: its main scene names them, and every scene read names its own too.
+    /// Templates resolve their layers here, so they read alike whether or not a scene was read before them,
+    /// and no other folder's names are ever seen.
+    /// </summary>
+    public LayerTable Layers
+    {
+        get
+        {
+            if (!_mainSceneLayersRead)
+            {
+                _mainSceneLayersRead = true;
+                ReadMainSceneLayers();
+            }
+
+            return _layers;
+        }
+    }
 
     public int TemplateCount => _templates.Count;
 
@@ -350,23 +371,47 @@ public sealed class ContentLibrary
         ComponentCount += reader.ComponentCount;
     }
 
-    private void DefineLayers(JsonElement layers, string file)
+    private void DefineLayers(JsonElement layers, string file, bool report = true)
     {
         if (layers.ValueKind != JsonValueKind.Object)
         {
-            Report(file, "", "layers", "layers must be an object of layer names and numbers");
+            if (report)
+            {
+                Report(file, "", "layers", "layers must be an object of layer names and numbers");
+            }
+
             return;
         }
 
         foreach (var layer in layers.EnumerateObject())
         {
-            if (layer.Value.ValueKind == JsonValueKind.Number && layer.Value.TryGetInt32(out var number) && number is >= 0 and < Layers.Count && layer.Name.Length > 0)
+            if (layer.Value.ValueKind == JsonValueKind.Number && layer.Value.TryGetInt32(out var number) && number is >= 0 and < Scenes.Layers.Count && layer.Name.Length > 0)
             {
-                Layers.Define(number, layer.Name);
+                _layers.Define(number, layer.Name);
             }
-            else
+            else if (report)
             {
-                Report(file, "", "layers." + layer.Name, $"a layer number is a whole number from 0 to {Layers.Count - 1}");
+                Report(file, "", "layers." + layer.Name, $"a layer number is a whole number from 0 to {Scenes.Layers.Count - 1}");
+            }
+        }
+    }
+
+    // Only the names are taken here; whatever is wrong with the file is reported when the scene itself is read.
+    private void ReadMainSceneLayers()
+    {
+        if (!Root.TryResolve(ContentScenes.MainScene, out var fullPath, out _)
+            || !File.Exists(fullPath)
+            || !ContentRoot.TryReadBytes(fullPath, ContentRoot.MaxJsonBytes, out var bytes, out _)
+            || !ContentJson.TryParse(bytes, out var document, out _))
+        {
+            return;
+        }
+
+        using (document)
+        {
+            if (document!.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("layers", out var layers))
+            {
+                DefineLayers(layers, ContentScenes.MainScene, report: false);
             }
         }
     }

@@ -33,6 +33,8 @@ public static class ContentScenes
             return content.Problems;
         }
 
+        // The running objects find layers by the names this folder gave them.
+        engine.Layers.DefineAll(library.Layers);
         engine.LoadScene(scene =>
         {
             foreach (var root in content.Roots)

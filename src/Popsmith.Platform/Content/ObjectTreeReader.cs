@@ -174,7 +174,7 @@ internal sealed class ObjectTreeReader
     {
         if (json.ValueKind == JsonValueKind.String)
         {
-            var layer = Layers.NameToLayer(json.GetString()!);
+            var layer = _library.Layers.NameToLayer(json.GetString()!);
             if (layer < 0)
             {
                 Report(path, "layer", $"unknown layer '{json.GetString()}'; name it in the scene's \"layers\" first");

@@ -1,5 +1,4 @@
 using Popsmith.Platform.Scenes;
-using Popsmith.Platform.Timing;
 
 namespace Popsmith.Platform.Hosting;
 
@@ -30,20 +29,35 @@ public sealed class FrameLoop
     /// <summary>Runs one frame that lasted the given real seconds.</summary>
     public void RunFrame(float unscaledDeltaTime)
     {
+        // A frame runs as its engine's, whichever engine the caller's flow had current; switching costs
+        // nothing when it already is.
+        if (!ReferenceEquals(Engine.CurrentOrNull, _engine))
+        {
+            using var current = _engine.MakeCurrent();
+            RunCurrentFrame(unscaledDeltaTime);
+            return;
+        }
+
+        RunCurrentFrame(unscaledDeltaTime);
+    }
+
+    private void RunCurrentFrame(float unscaledDeltaTime)
+    {
         if (unscaledDeltaTime < 0f || float.IsNaN(unscaledDeltaTime))
         {
             unscaledDeltaTime = 0f;
         }
 
         var scene = _engine.Scene;
-        var delta = unscaledDeltaTime * Time.TimeScale;
+        var clock = _engine.Clock;
+        var delta = unscaledDeltaTime * clock.TimeScale;
         _elapsed += delta;
         _unscaledElapsed += unscaledDeltaTime;
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = unscaledDeltaTime;
-        Time.Elapsed = (float)_elapsed;
-        Time.UnscaledElapsed = (float)_unscaledElapsed;
-        Time.DeltaTime = delta;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = unscaledDeltaTime;
+        clock.Elapsed = (float)_elapsed;
+        clock.UnscaledElapsed = (float)_unscaledElapsed;
+        clock.DeltaTime = delta;
 
         // 1
         _engine.InputBackend.Poll(_engine.Input);
@@ -58,14 +72,14 @@ public sealed class FrameLoop
         scene.RunPendingStarts();
 
         // 4
-        var fixedDelta = Time.FixedDeltaTime;
+        var fixedDelta = clock.FixedDeltaTime;
         _fixedAccumulator += delta;
         var steps = 0;
         while (_fixedAccumulator >= fixedDelta - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
             _fixedAccumulator -= fixedDelta;
             steps++;
-            Time.DeltaTime = fixedDelta;
+            clock.DeltaTime = fixedDelta;
             scene.RunFixedUpdates();
             foreach (var stage in _engine.FixedStages)
             {
@@ -79,7 +93,7 @@ public sealed class FrameLoop
             _fixedAccumulator = 0;
         }
 
-        Time.DeltaTime = delta;
+        clock.DeltaTime = delta;
 
         // 5
         scene.RunUpdates();
@@ -104,8 +118,8 @@ public sealed class FrameLoop
         }
 
         // 8
-        Time.InEndOfFrame = true;
+        clock.InEndOfFrame = true;
         scene.Routines.ResumeEndOfFrameWaits();
-        Time.InEndOfFrame = false;
+        clock.InEndOfFrame = false;
     }
 }

@@ -30,7 +30,6 @@ public sealed class ParticleSystem : Behaviour
     private const float Gravity = 9.81f;
 
     private static readonly List<ParticleSystem> Scratch = [];
-    private static int _seedCounter;
 
     // The bounds the setters keep, with an upper end where a value sizes a buffer or a loop.
     [Between(0.01, 3600)]
@@ -296,7 +295,7 @@ public sealed class ParticleSystem : Behaviour
 
         // The first burst usually comes in the middle of play (a bubble's pop): its storage is made here,
         // while the object is being set up, so that emitting allocates nothing.
-        _random ??= new Random(Interlocked.Increment(ref _seedCounter));
+        _random ??= new Random(Engine.Current.NextParticleSeed());
         if (_particles.Length == 0)
         {
             _particles = new Particle[Math.Min(InitialCapacity, _maxParticles)];
@@ -368,7 +367,7 @@ public sealed class ParticleSystem : Behaviour
             Array.Resize(ref _particles, Math.Min(Math.Max(InitialCapacity, _particles.Length * 2), _maxParticles));
         }
 
-        _random ??= new Random(Interlocked.Increment(ref _seedCounter));
+        _random ??= new Random(Engine.Current.NextParticleSeed());
         var direction = ConeDirection(_random);
         var t = Transform;
         _particles[_count++] = new Particle

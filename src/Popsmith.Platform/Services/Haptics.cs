@@ -47,71 +47,31 @@ public sealed class DesktopHapticsDevice : IHapticsDevice
 }
 
 /// <summary>
-/// Impact feedback with plain vibration as its fallback and rumble on every controller. Every request is
-/// recorded (the last <see cref="MaxRecorded"/>), whatever the device could do with it.
+/// The haptics layer the game asks for feedback: the current run's <see cref="EngineServices.Haptics"/>.
 /// </summary>
 public static class Haptics
 {
     public const int MaxRecorded = 256;
 
-    private static readonly Queue<HapticRequest> Recorded = new();
+    private static HapticsOutput Output => EngineServices.Current.Haptics;
 
-    public static IHapticsDevice Device { get; set; } = new DesktopHapticsDevice();
-
-    public static IReadOnlyCollection<HapticRequest> Requests => Recorded;
-
-    /// <summary>The player's haptics switch: while off, no request reaches a device (nor the record of requests).</summary>
-    public static bool Enabled { get; set; } = true;
-
-    public static void Impact(HapticImpact impact, bool vibrateAsFallback = true, bool rumbleGamepads = true)
+    public static IHapticsDevice Device
     {
-        if (!Enabled)
-        {
-            return;
-        }
-
-        var fellBack = false;
-        if (Device.SupportsImpact)
-        {
-            Device.PlayImpact(impact);
-        }
-        else if (vibrateAsFallback)
-        {
-            Device.Vibrate(DurationOf(impact));
-            fellBack = true;
-        }
-
-        if (rumbleGamepads)
-        {
-            var strength = StrengthOf(impact);
-            Device.RumbleGamepads(strength, strength, DurationOf(impact));
-        }
-
-        if (Recorded.Count == MaxRecorded)
-        {
-            Recorded.Dequeue();
-        }
-
-        Recorded.Enqueue(new HapticRequest(impact, fellBack, rumbleGamepads, Timing.Time.Elapsed));
+        get => Output.Device;
+        set => Output.Device = value;
     }
 
-    public static void ClearRecorded() => Recorded.Clear();
+    public static IReadOnlyCollection<HapticRequest> Requests => Output.Requests;
 
-    private static float DurationOf(HapticImpact impact) => impact switch
+    /// <summary>The player's haptics switch: while off, no request reaches a device (nor the record of requests).</summary>
+    public static bool Enabled
     {
-        HapticImpact.Light => 0.01f,
-        HapticImpact.Soft => 0.015f,
-        HapticImpact.Medium => 0.02f,
-        HapticImpact.Rigid => 0.02f,
-        _ => 0.03f,
-    };
+        get => Output.Enabled;
+        set => Output.Enabled = value;
+    }
 
-    private static float StrengthOf(HapticImpact impact) => impact switch
-    {
-        HapticImpact.Light => 0.25f,
-        HapticImpact.Soft => 0.35f,
-        HapticImpact.Medium => 0.5f,
-        HapticImpact.Rigid => 0.7f,
-        _ => 1f,
-    };
+    public static void Impact(HapticImpact impact, bool vibrateAsFallback = true, bool rumbleGamepads = true) =>
+        Output.Impact(impact, vibrateAsFallback, rumbleGamepads);
+
+    public static void ClearRecorded() => Output.ClearRecorded();
 }

@@ -19,62 +19,28 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The game's log at debug, info, warning and error level. Lines go to every attached sink; each sink keeps
-/// only the levels it is set to.
+/// The game's log at debug, info, warning and error level: lines go to the sinks of the current run
+/// (<see cref="EngineServices.Log"/>); each sink keeps only the levels it is set to.
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = [];
-    private static readonly object Gate = new();
+    private static LogSinks Sinks => EngineServices.Current.Log;
 
-    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Debug(string message) => Sinks.Write(LogLevel.Debug, message);
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Info(string message) => Sinks.Write(LogLevel.Info, message);
 
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Warning(string message) => Sinks.Write(LogLevel.Warning, message);
 
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Error(string message) => Sinks.Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
-    {
-        lock (Gate)
-        {
-            for (var i = 0; i < Sinks.Count; i++)
-            {
-                Sinks[i].Write(level, message);
-            }
-        }
-    }
+    public static void Write(LogLevel level, string message) => Sinks.Write(level, message);
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate)
-        {
-            Sinks.Add(sink);
-        }
-    }
+    public static void AddSink(ILogSink sink) => Sinks.Add(sink);
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate)
-        {
-            Sinks.Remove(sink);
-            (sink as IDisposable)?.Dispose();
-        }
-    }
+    public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
-    public static void ClearSinks()
-    {
-        lock (Gate)
-        {
-            foreach (var sink in Sinks)
-            {
-                (sink as IDisposable)?.Dispose();
-            }
-
-            Sinks.Clear();
-        }
-    }
+    public static void ClearSinks() => Sinks.Clear();
 }
 
 /// <summary>

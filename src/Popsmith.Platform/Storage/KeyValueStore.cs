@@ -18,8 +18,6 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>How long a write waits for another process that holds the file before it counts as failed.</summary>
     public const int DefaultBusyTimeoutSeconds = 2;
 
-    private static KeyValueStore? _shared;
-
     private readonly Dictionary<string, string> _entries;
     private readonly Dictionary<string, string> _notText;
     private SqliteKeyValueFile? _file;
@@ -33,10 +31,17 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// The store of the data folder, opened on first use. <see cref="CloseShared"/> lets the next use open it
-    /// again, for instance after <see cref="DataFolder.Use"/>.
+    /// The current run's store of the data folder (<see cref="EngineServices"/>), opened on first use.
+    /// <see cref="CloseShared"/> lets the next use open it again, for instance after <see cref="DataFolder.Use"/>.
     /// </summary>
-    public static KeyValueStore Shared => _shared ??= OpenDataFolder();
+    public static KeyValueStore Shared
+    {
+        get
+        {
+            var services = EngineServices.Current;
+            return services.Store ??= OpenDataFolder();
+        }
+    }
 
     /// <summary>The file behind the store, or null for a store that was never backed by one.</summary>
     public string? Path { get; }
@@ -77,18 +82,20 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Replaces the shared store (a host that brings its own); the previous one is closed.</summary>
     public static void UseShared(KeyValueStore store)
     {
-        if (!ReferenceEquals(_shared, store))
+        var services = EngineServices.Current;
+        if (!ReferenceEquals(services.Store, store))
         {
-            _shared?.Dispose();
+            services.Store?.Dispose();
         }
 
-        _shared = store;
+        services.Store = store;
     }
 
     public static void CloseShared()
     {
-        _shared?.Dispose();
-        _shared = null;
+        var services = EngineServices.Current;
+        services.Store?.Dispose();
+        services.Store = null;
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key) || _notText.ContainsKey(key);

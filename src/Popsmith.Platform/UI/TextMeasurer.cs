@@ -18,14 +18,14 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * AdvancePerFontSize;
 }
 
-/// <summary>The process's text measurer (one window per process).</summary>
+/// <summary>The current engine's text measurer (<see cref="Engine.TextMeasurer"/>); the approximate one outside any engine.</summary>
 public static class TextMeasuring
 {
-    private static ITextMeasurer _current = new ApproximateTextMeasurer();
+    private static readonly ApproximateTextMeasurer Approximate = new();
 
     public static ITextMeasurer Current
     {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => Engine.CurrentOrNull?.TextMeasurer ?? Approximate;
+        set => Engine.Current.TextMeasurer = value;
     }
 }

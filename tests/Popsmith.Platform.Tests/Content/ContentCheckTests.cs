@@ -37,6 +37,36 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_template_read_before_any_scene_knows_the_layers_of_its_folders_main_scene()
+    {
+        _folder.Write("scenes/main.scene.json", """{ "layers": { "Glaze": 9 }, "objects": [] }""")
+            .Write("templates/cup.template.json", """{ "name": "Cup", "layer": "Glaze" }""");
+        var library = _folder.Library();
+
+        var cup = library.LoadTemplate("templates/cup.template.json");
+
+        Assert.Empty(library.Problems);
+        Assert.Equal(9, cup!.Layer);
+    }
+
+    [Fact]
+    public void A_second_folder_never_sees_the_layers_the_first_one_named()
+    {
+        using var second = new ContentFolder();
+        _folder.Write("scenes/main.scene.json", """{ "layers": { "Glaze": 9 }, "objects": [ { "name": "Cup", "layer": "Glaze" } ] }""");
+        second.Write("scenes/main.scene.json", """{ "objects": [ { "name": "Plate", "layer": "Glaze" } ] }""")
+            .Write("templates/bowl.template.json", """{ "name": "Bowl", "layer": "Glaze" }""");
+
+        var first = ContentCheck.Run(_folder.Library());
+        var other = ContentCheck.Run(second.Library());
+
+        Assert.Empty(first.Problems);
+        Assert.Equal(
+            [("scenes/main.scene.json", "Plate"), ("templates/bowl.template.json", "Bowl")],
+            other.Problems.Where(p => p.Field == "layer").Select(p => (p.File, p.ObjectPath)));
+    }
+
+    [Fact]
     public void Problems_in_files_that_nothing_refers_to_are_found_too()
     {
         _folder.Write("scenes/main.scene.json", """{ "objects": [] }""")
