@@ -34,13 +34,25 @@ public sealed class GameManager : SceneSingleton<GameManager>, IContentCheck
     private LevelsData _levelsData = null!;
 
     /// <summary>Raised when play starts, with the stored level number.</summary>
-    public static event Action<int> LevelStarted = delegate { };
+    public static event Action<int> LevelStarted
+    {
+        add => FlowEvents.Current.LevelStarted += value;
+        remove => FlowEvents.Current.LevelStarted = (FlowEvents.Current.LevelStarted - value)!;
+    }
 
     /// <summary>Raised when a result is recorded: win, place, and the stored level before any advance.</summary>
-    public static event Action<bool, int, int> LevelFinished = delegate { };
+    public static event Action<bool, int, int> LevelFinished
+    {
+        add => FlowEvents.Current.LevelFinished += value;
+        remove => FlowEvents.Current.LevelFinished = (FlowEvents.Current.LevelFinished - value)!;
+    }
 
     /// <summary>Raised when a result is recorded, after <see cref="Won"/> is set.</summary>
-    public static event Action<bool> WinEvent = delegate { };
+    public static event Action<bool> WinEvent
+    {
+        add => FlowEvents.Current.WinEvent += value;
+        remove => FlowEvents.Current.WinEvent = (FlowEvents.Current.WinEvent - value)!;
+    }
 
     [field: NonSerialized]
     public bool Won { get; private set; }
@@ -94,9 +106,10 @@ public sealed class GameManager : SceneSingleton<GameManager>, IContentCheck
     {
         var level = PlayerStatistics.Level;
         Analytics.ProgressionEvent(win ? ProgressionStatus.Complete : ProgressionStatus.Fail, ProgressionName(level), 0);
-        LevelFinished(win, place, level);
+        var events = FlowEvents.Current;
+        events.LevelFinished(win, place, level);
         Won = win;
-        WinEvent(win);
+        events.WinEvent(win);
         Place = place;
 
         // The result screen reads Won and Place as it shows itself.
@@ -137,7 +150,7 @@ public sealed class GameManager : SceneSingleton<GameManager>, IContentCheck
     private void Play()
     {
         var level = PlayerStatistics.Level;
-        LevelStarted(level);
+        FlowEvents.Current.LevelStarted(level);
         Analytics.ProgressionEvent(ProgressionStatus.Start, ProgressionName(level), 0);
         Log.Info("Lvl started " + level.ToString(CultureInfo.InvariantCulture));
     }

@@ -25,10 +25,8 @@ public static class PlayerStatistics
 
     private const int MaxKeys = 3;
 
-    private static Data? data;
-    // Each starts with an empty handler that no subscriber holds, so neither is ever empty when raised.
-    private static Action<int> keyUpdated = delegate { };
-    private static Action<int, Vector3> moneyUpdated = delegate { };
+    // The record and its handlers belong to the run, so a second run never sees the first one's progress.
+    private static RunRecord Run => EngineServices.Current.Get<RunRecord>();
 
     /// <summary>The number of keys after each change.</summary>
     public static event Action<int> KeyUpdated
@@ -36,13 +34,13 @@ public static class PlayerStatistics
         add
         {
             EnsureLoaded();
-            keyUpdated += value;
+            Run.keyUpdated += value;
         }
 
         remove
         {
             EnsureLoaded();
-            keyUpdated = (keyUpdated - value)!;
+            Run.keyUpdated = (Run.keyUpdated - value)!;
         }
     }
 
@@ -52,13 +50,13 @@ public static class PlayerStatistics
         add
         {
             EnsureLoaded();
-            moneyUpdated += value;
+            Run.moneyUpdated += value;
         }
 
         remove
         {
             EnsureLoaded();
-            moneyUpdated = (moneyUpdated - value)!;
+            Run.moneyUpdated = (Run.moneyUpdated - value)!;
         }
     }
 
@@ -117,7 +115,7 @@ public static class PlayerStatistics
         get
         {
             EnsureLoaded();
-            return data!;
+            return Run.data!;
         }
     }
 
@@ -133,7 +131,7 @@ public static class PlayerStatistics
         }
 
         Keys = next;
-        keyUpdated(Keys);
+        Run.keyUpdated(Keys);
         Log.Info("key++ = " + Keys.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -145,7 +143,7 @@ public static class PlayerStatistics
         }
 
         Keys -= 1;
-        keyUpdated(Keys);
+        Run.keyUpdated(Keys);
         return true;
     }
 
@@ -153,14 +151,14 @@ public static class PlayerStatistics
     {
         Money += collectedMoney;
         LastEarned = collectedMoney;
-        moneyUpdated(collectedMoney, pos);
+        Run.moneyUpdated(collectedMoney, pos);
     }
 
     public static void RemoveMoney(int _money)
     {
         Money -= _money;
         Money = Money < 0 ? 0 : Money;
-        moneyUpdated(-_money, Vector3.Zero);
+        Run.moneyUpdated(-_money, Vector3.Zero);
     }
 
     public static void AddStars(int count) => TotalStars += count;
@@ -168,11 +166,11 @@ public static class PlayerStatistics
     public static void ResetStars() => TotalStars = 0;
 
     /// <summary>Forgets the record in memory, as at the end of the app; the next use loads it again.</summary>
-    internal static void Unload() => data = null;
+    internal static void Unload() => Run.data = null;
 
     private static void EnsureLoaded()
     {
-        if (data is null)
+        if (Run.data is null)
         {
             Load();
         }
@@ -180,13 +178,13 @@ public static class PlayerStatistics
 
     private static void Load()
     {
-        keyUpdated = delegate { };
-        moneyUpdated = delegate { };
-        data = ReadStored();
-        if (data is null)
+        Run.keyUpdated = delegate { };
+        Run.moneyUpdated = delegate { };
+        Run.data = ReadStored();
+        if (Run.data is null)
         {
             Log.Info("NEW GAME STARTED");
-            data = new Data();
+            Run.data = new Data();
         }
 
         // Stored back at once, also unchanged: a text that lacked a field now has it.
@@ -218,15 +216,25 @@ public static class PlayerStatistics
     private static void SaveData()
     {
         // The whole record at once, as SaveUtil writes it, but compared with the disk in the same transaction.
-        var written = data!;
+        var written = Run.data!;
         var text = JsonRecord.Write(written);
         var held = KeyValueStore.Shared.SetString(DataKey, text, ProgressGuard.Instance);
         if (held != text && ProgressGuard.ReadOrNull(held) is { } further)
         {
             // Another copy of the game on the same data folder got further: play on from there.
-            data = further;
+            Run.data = further;
             Log.Warning($"Saved progress on disk is further on (stored level {further.level}) than this run's (stored level {written.level}), as another copy of the game played on: the further progress is kept.");
         }
+    }
+
+    /// <summary>One run's record in memory and the handlers of its counters.</summary>
+    private sealed class RunRecord
+    {
+        public Data? data;
+
+        // Each starts with an empty handler that no subscriber holds, so neither is ever empty when raised.
+        public Action<int> keyUpdated = delegate { };
+        public Action<int, Vector3> moneyUpdated = delegate { };
     }
 
     /// <summary>The saved record; its field names are its keys in storage, in this order.</summary>

@@ -12,7 +12,11 @@ namespace Orbane.Vibrator;
 public sealed class Vibrator : Behaviour
 {
     /// <summary>A switch for the whole run that only <see cref="HasVibrator"/> honours.</summary>
-    public static bool canVibrate = true;
+    public static bool canVibrate
+    {
+        get => VibratorSwitch.Current.CanVibrate;
+        set => VibratorSwitch.Current.CanVibrate = value;
+    }
 
     [NonSerialized]
     private IJavaObject? vibrator;

@@ -12,8 +12,12 @@ using Popsmith.Platform.UI;
 /// </summary>
 public sealed class Window_Menu : WindowBase
 {
-    /// <summary>Whether bubble pops sound; shared by the whole app and not saved, so every start of the app begins with sound.</summary>
-    public static bool _soundValue = true;
+    /// <summary>Whether bubble pops sound; shared by the whole run and not saved, so every start of the app begins with sound.</summary>
+    public static bool _soundValue
+    {
+        get => MenuSound.Current.On;
+        set => MenuSound.Current.On = value;
+    }
 
     private bool _hideByTap = true;
 
