@@ -13,7 +13,11 @@ namespace Orbane.Collection;
 /// </summary>
 public sealed class ToyKeeper : Behaviour
 {
-    private static readonly List<PopIt> LiveToys = [];
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static List<PopIt>? _liveToys;
+
+    private static List<PopIt> LiveToys => _liveToys ??= [];
 
     [NonSerialized]
     private float _startedAt;
@@ -25,7 +29,11 @@ public sealed class ToyKeeper : Behaviour
     private Action<bool, int, int> _finished = null!;
 
     /// <summary>Where the date of a kept toy comes from; tests set a clock of their own.</summary>
-    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
+    internal static TimeProvider Clock
+    {
+        get => Popsmith.Platform.Services.EngineServices.Current.Get<DateSource>().Clock;
+        set => Popsmith.Platform.Services.EngineServices.Current.Get<DateSource>().Clock = value;
+    }
 
     /// <summary>The number of the last toy kept in this run, or -1.</summary>
     [field: NonSerialized]
@@ -99,5 +107,10 @@ public sealed class ToyKeeper : Behaviour
 
         LiveToys.Clear();
         return found;
+    }
+
+    private sealed class DateSource
+    {
+        public TimeProvider Clock = TimeProvider.System;
     }
 }

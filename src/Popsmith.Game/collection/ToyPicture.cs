@@ -11,7 +11,11 @@ namespace Orbane.Collection;
 /// </summary>
 internal static class ToyPicture
 {
-    private static readonly List<Renderer> Renderers = [];
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static List<Renderer>? _renderers;
+
+    private static List<Renderer> Renderers => _renderers ??= [];
 
     /// <summary>The picture on the toy's renderers, or null for a toy that shows none.</summary>
     public static TextureSource? Find(GameObject toy)
@@ -33,6 +37,7 @@ internal static class ToyPicture
 
     // A won level reads the press's picture only to encode it at once; one image of the size serves every
     // level, where a fresh one (a large-object allocation) would make a collection every few levels.
+    [ThreadStatic]
     private static RgbImage? _scratch;
 
     /// <summary>

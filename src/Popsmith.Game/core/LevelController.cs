@@ -23,8 +23,16 @@ public sealed class LevelController : SceneSingleton<LevelController>
     // Covers the whole closed phase of the press; nothing cancels it, not even a new set-up.
     private static readonly WaitForSeconds WaffleTime = new(1.5f);
 
-    private static readonly List<IClearable> Clearables = [];
-    private static readonly List<IResetable> Resetables = [];
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static List<IClearable>? _clearables;
+
+    private static List<IClearable> Clearables => _clearables ??= [];
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static List<IResetable>? _resetables;
+
+    private static List<IResetable> Resetables => _resetables ??= [];
 
     /// <summary>Box i takes the level's colour pair i.</summary>
     [NotEmpty]

@@ -12,7 +12,11 @@ public sealed class ResultSummary : Behaviour
     private Canvas _canvas = null!;
     private Text _line = null!;
 
-    private static readonly List<PopItTally> Found = [];
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static List<PopItTally>? _found;
+
+    private static List<PopItTally> Found => _found ??= [];
 
     [NonSerialized]
     private bool _wasShown;

@@ -6,39 +6,59 @@ namespace Popsmith.Platform.Audio;
 /// </summary>
 public static class AudioMix
 {
-    private static float _volume = 1f;
-    private static bool _muted;
+    // The player's switch and volume belong to the run that read them from its settings.
+    private static Mix Run => Services.EngineServices.Current.Get<Mix>();
 
-    public static event Action Changed = delegate { };
+    public static event Action Changed
+    {
+        add => Run.Changed += value;
+        remove => Run.Changed = (Run.Changed - value)!;
+    }
 
     /// <summary>0 to 1.</summary>
     public static float Volume
     {
-        get => _volume;
+        get => Run.Volume;
         set
         {
             var clamped = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            if (clamped != _volume)
+            var run = Run;
+            if (clamped != run.Volume)
             {
-                _volume = clamped;
-                Changed();
+                run.Volume = clamped;
+                run.Changed();
             }
         }
     }
 
     public static bool Muted
     {
-        get => _muted;
+        get => Run.Muted;
         set
         {
-            if (value != _muted)
+            var run = Run;
+            if (value != run.Muted)
             {
-                _muted = value;
-                Changed();
+                run.Muted = value;
+                run.Changed();
             }
         }
     }
 
     /// <summary>What the device plays at: silence while muted, else the volume.</summary>
-    public static float Effective => _muted ? 0f : _volume;
+    public static float Effective
+    {
+        get
+        {
+            var run = Run;
+            return run.Muted ? 0f : run.Volume;
+        }
+    }
+
+    private sealed class Mix
+    {
+        public float Volume = 1f;
+        public bool Muted;
+        public Action Changed = delegate { };
+    }
 }

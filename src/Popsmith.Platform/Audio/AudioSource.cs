@@ -32,7 +32,6 @@ public sealed class AudioSource : Behaviour
     private float _playbackPitch = 1f;
 
     // Its own generator, so that a sound's varied pitch never moves the game's shared random draws.
-    private static uint _pitchNoise = 0x9E3779B9u;
 
     public AudioClip? Clip
     {
@@ -204,13 +203,20 @@ public sealed class AudioSource : Behaviour
         base.OnDestroy();
     }
 
+    // The run's own noise, so the pitches a run plays do not depend on what ran before it in the process.
     private static float NextNoise()
     {
-        var x = _pitchNoise;
+        var noise = Services.EngineServices.Current.Get<PitchNoise>();
+        var x = noise.State;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        _pitchNoise = x;
+        noise.State = x;
         return (x >> 8) / (float)(1 << 24);
+    }
+
+    private sealed class PitchNoise
+    {
+        public uint State = 0x9E3779B9u;
     }
 }

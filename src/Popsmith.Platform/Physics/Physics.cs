@@ -13,7 +13,11 @@ public static class Physics
 
     public const int AllLayers = -1;
 
-    private static readonly List<RaycastHit> Scratch = [];
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static List<RaycastHit>? _scratch;
+
+    private static List<RaycastHit> Scratch => _scratch ??= [];
 
     public static PhysicsWorld World =>
         PhysicsWorld.ForCurrentEngine() ?? throw new InvalidOperationException("No engine is running.");

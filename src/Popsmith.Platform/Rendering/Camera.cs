@@ -24,7 +24,11 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> ByDepth = [];
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static List<Camera>? _byDepth;
+
+    private static List<Camera> ByDepth => _byDepth ??= [];
 
     [Between(0.01, 179.99)]
     private float _fieldOfView = 60f;

@@ -29,7 +29,11 @@ public sealed class ParticleSystem : Behaviour
 {
     private const float Gravity = 9.81f;
 
-    private static readonly List<ParticleSystem> Scratch = [];
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static List<ParticleSystem>? _scratch;
+
+    private static List<ParticleSystem> Scratch => _scratch ??= [];
 
     // The bounds the setters keep, with an upper end where a value sizes a buffer or a loop.
     [Between(0.01, 3600)]

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Popsmith.Platform.Scenes;
@@ -10,7 +11,8 @@ namespace Popsmith.Platform.Scenes;
 /// </summary>
 public static class SerializedFields
 {
-    private static readonly Dictionary<Type, FieldInfo[]> Cache = [];
+    // Filled from every thread that reads content or builds objects; the answer for a type never changes.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
     public static IReadOnlyList<FieldInfo> Of(Type type)
     {

@@ -88,7 +88,12 @@ public static class AndroidBridge
 
     public const string CurrentActivityField = "currentActivity";
 
-    public static IAndroidBridge Current { get; set; } = new DesktopAndroidBridge();
+    public static IAndroidBridge Current
+    {
+        get => EngineServices.Current.Get<Choice>().Bridge;
+        set => EngineServices.Current.Get<Choice>().Bridge = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
 
     /// <summary>The app's current activity, read from the player class.</summary>
     public static IJavaObject CurrentActivity(this IAndroidBridge bridge)
@@ -96,5 +101,10 @@ public static class AndroidBridge
         ArgumentNullException.ThrowIfNull(bridge);
         return bridge.GetStatic<IJavaObject>(PlayerClass, CurrentActivityField)
             ?? throw new JavaBridgeException($"{PlayerClass}.{CurrentActivityField} is null.");
+    }
+
+    private sealed class Choice
+    {
+        public IAndroidBridge Bridge = new DesktopAndroidBridge();
     }
 }

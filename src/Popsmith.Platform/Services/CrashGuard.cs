@@ -15,6 +15,10 @@ public static class CrashGuard
     private static TextWriter _player = Console.Error;
     private static bool _watching;
 
+    // The run being guarded: a crash on a thread outside its flow (the finalizer's, for a lost task) is still
+    // written to its log.
+    private static EngineServices? _run;
+
     /// <summary>
     /// Runs <paramref name="body"/>; an exception escaping it is reported and turns into <see cref="CrashExitCode"/>.
     /// Exceptions on other threads, which end the process whatever we do, are reported too before it ends.
@@ -25,6 +29,7 @@ public static class CrashGuard
         ArgumentNullException.ThrowIfNull(player);
         _logPath = logPath;
         _player = player;
+        _run = EngineServices.Current;
         if (!_watching)
         {
             _watching = true;
@@ -52,7 +57,7 @@ public static class CrashGuard
     public static void Report(Exception error, string where)
     {
         ArgumentNullException.ThrowIfNull(error);
-        Log.Error($"Unhandled {error.GetType().FullName} in {where}: {error.Message}\n{error}");
+        (_run ?? EngineServices.Current).Log.Write(LogLevel.Error, $"Unhandled {error.GetType().FullName} in {where}: {error.Message}\n{error}");
         _player.WriteLine(_logPath is null
             ? $"Popsmith stopped on an unexpected error ({error.GetType().Name}: {error.Message})."
             : $"Popsmith stopped on an unexpected error; the details are in {PlayerPath.Describe(_logPath)}");

@@ -6,5 +6,14 @@ namespace Popsmith.Platform.Services;
 /// </summary>
 public static class DeveloperMode
 {
-    public static bool Enabled { get; set; }
+    public static bool Enabled
+    {
+        get => EngineServices.Current.Get<Switch>().On;
+        set => EngineServices.Current.Get<Switch>().On = value;
+    }
+
+    private sealed class Switch
+    {
+        public bool On;
+    }
 }

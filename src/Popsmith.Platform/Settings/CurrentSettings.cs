@@ -12,30 +12,35 @@ namespace Popsmith.Platform.Settings;
 /// </summary>
 public static class CurrentSettings
 {
-    private static PlayerSettings? _value;
+    private static Held Run => EngineServices.Current.Get<Held>();
 
-    public static event Action<PlayerSettings> Changed = delegate { };
+    public static event Action<PlayerSettings> Changed
+    {
+        add => Run.Changed += value;
+        remove => Run.Changed = (Run.Changed - value)!;
+    }
 
-    public static PlayerSettings Value => _value ??= Load();
+    public static PlayerSettings Value => Run.Value ??= Load();
 
     /// <summary>Changes the settings, saves them and applies them; nothing happens when nothing changed.</summary>
     public static void Change(Func<PlayerSettings, PlayerSettings> change)
     {
         ArgumentNullException.ThrowIfNull(change);
         var next = change(Value);
-        if (next == _value)
+        var run = Run;
+        if (next == run.Value)
         {
             return;
         }
 
-        _value = next;
+        run.Value = next;
         SettingsStore.Save(KeyValueStore.Shared, next);
         Apply(next);
-        Changed(next);
+        run.Changed(next);
     }
 
     /// <summary>Forgets what was read, so the next use reads the store again (a restart, in tests).</summary>
-    public static void Unload() => _value = null;
+    public static void Unload() => Run.Value = null;
 
     private static PlayerSettings Load()
     {
@@ -49,5 +54,11 @@ public static class CurrentSettings
         AudioMix.Muted = !settings.SoundOn;
         AudioMix.Volume = settings.Volume;
         Haptics.Enabled = settings.HapticsOn;
+    }
+
+    private sealed class Held
+    {
+        public PlayerSettings? Value;
+        public Action<PlayerSettings> Changed = delegate { };
     }
 }

@@ -1,3 +1,5 @@
+using Popsmith.Platform.Services;
+
 namespace Popsmith.Platform.Storage;
 
 /// <summary>
@@ -13,17 +15,17 @@ public static class DataFolder
 
     private const string FolderName = "popsmith";
 
-    private static string? _override;
-    private static string? _failedPath;
+    // Which folder a run uses is the run's own choice: a test or a tool on a folder of its own never moves another's.
+    private static Choice Run => EngineServices.Current.Get<Choice>();
 
     /// <summary>Where the data lives now; the folder may not exist yet (see <see cref="Ensure"/>).</summary>
-    public static string Path => _override ?? DefaultPath();
+    public static string Path => Run.Override ?? DefaultPath();
 
     /// <summary>Points the data folder elsewhere for the rest of the run; null goes back to the player's folder.</summary>
     public static void Use(string? path)
     {
-        _override = path is null ? null : System.IO.Path.GetFullPath(path);
-        _failedPath = null;
+        Run.Override = path is null ? null : System.IO.Path.GetFullPath(path);
+        Run.FailedPath = null;
         StorageReport.Reset();
     }
 
@@ -95,7 +97,7 @@ public static class DataFolder
     public static string? TryEnsure()
     {
         var path = Path;
-        if (_failedPath == path)
+        if (Run.FailedPath == path)
         {
             return null;
         }
@@ -112,7 +114,7 @@ public static class DataFolder
         }
         catch (Exception problem) when (IsFolderFailure(problem))
         {
-            _failedPath = path;
+            Run.FailedPath = path;
             StorageReport.Tell($"Data folder \"{PlayerPath.Describe(path)}\" cannot be used ({Reason(problem)}): progress is kept in memory for this run and will not be saved.");
             return null;
         }
@@ -173,6 +175,12 @@ public static class DataFolder
         var start = message.IndexOf('\'', StringComparison.Ordinal);
         var end = start < 0 ? -1 : message.IndexOf('\'', start + 1);
         return start >= 0 && end > start ? (message[..start] + "'" + PlayerPath.Describe(message[(start + 1)..end]) + "'" + message[(end + 1)..]).TrimEnd('.') : message.TrimEnd('.');
+    }
+
+    private sealed class Choice
+    {
+        public string? Override;
+        public string? FailedPath;
     }
 }
 

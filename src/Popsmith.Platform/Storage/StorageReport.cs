@@ -11,11 +11,11 @@ namespace Popsmith.Platform.Storage;
 public static class StorageReport
 {
     /// <summary>True once a problem of this run's data folder has been told to the player.</summary>
-    public static bool Told { get; private set; }
+    public static bool Told => EngineServices.Current.Get<Telling>().Told;
 
     public static void Tell(string message)
     {
-        Told = true;
+        EngineServices.Current.Get<Telling>().Told = true;
         PlayerNotices.Tell(message);
     }
 
@@ -32,5 +32,10 @@ public static class StorageReport
         }
     }
 
-    internal static void Reset() => Told = false;
+    internal static void Reset() => EngineServices.Current.Get<Telling>().Told = false;
+
+    private sealed class Telling
+    {
+        public bool Told;
+    }
 }

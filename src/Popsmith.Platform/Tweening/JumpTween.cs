@@ -9,7 +9,11 @@ namespace Popsmith.Platform.Tweening;
 /// </summary>
 internal sealed class JumpTween : TweenRecord
 {
-    private static readonly Stack<JumpTween> Pool = new();
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static Stack<JumpTween>? _pool;
+
+    private static Stack<JumpTween> Pool => _pool ??= new();
 
     private Transform? _transform;
     private bool _local;

@@ -9,7 +9,11 @@ namespace Popsmith.Platform.Tweening;
 /// </summary>
 internal sealed class RotationTween : TweenRecord
 {
-    private static readonly Stack<RotationTween> Pool = new();
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static Stack<RotationTween>? _pool;
+
+    private static Stack<RotationTween> Pool => _pool ??= new();
 
     private Transform? _transform;
     private bool _local;

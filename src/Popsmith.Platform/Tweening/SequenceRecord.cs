@@ -7,7 +7,11 @@ namespace Popsmith.Platform.Tweening;
 /// </summary>
 internal sealed class SequenceRecord : TweenRecord
 {
-    private static readonly Stack<SequenceRecord> Pool = new();
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static Stack<SequenceRecord>? _pool;
+
+    private static Stack<SequenceRecord> Pool => _pool ??= new();
 
     private readonly List<Placement> _children = [];
     private double _lastStart;

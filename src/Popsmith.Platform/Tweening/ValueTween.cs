@@ -7,7 +7,11 @@ namespace Popsmith.Platform.Tweening;
 internal sealed class ValueTween<T, TMath> : TweenRecord
     where TMath : struct, ITweenMath<T>
 {
-    private static readonly Stack<ValueTween<T, TMath>> Pool = new();
+    // Per thread, so engines stepped on two threads at once never share it.
+    [ThreadStatic]
+    private static Stack<ValueTween<T, TMath>>? _pool;
+
+    private static Stack<ValueTween<T, TMath>> Pool => _pool ??= new();
 
     private Func<T>? _get;
     private Action<T>? _set;

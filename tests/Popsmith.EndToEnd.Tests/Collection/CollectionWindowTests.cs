@@ -8,6 +8,7 @@ using Popsmith.Platform.Storage;
 namespace Popsmith.EndToEnd.Tests.Collection;
 
 /// <summary>The collection drawn by the GPU in a real (hidden) window: thumbnails and the large view wear each toy's own picture.</summary>
+[Collection(OneWindow.Name)]
 public class CollectionWindowTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;

@@ -15,6 +15,7 @@ namespace Popsmith.EndToEnd.Tests.Interface;
 /// (the sky, then every panel and veil under it, blended in drawing order). Text under a modal veil is
 /// behind the overlay, not meant to be read, and is left out.
 /// </summary>
+[Collection(OneWindow.Name)]
 public sealed class ReadableInterfaceTests : IDisposable
 {
     private const float MinimumContrast = 4.5f;

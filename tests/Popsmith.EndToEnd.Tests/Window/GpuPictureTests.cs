@@ -5,6 +5,7 @@ using Popsmith.Platform.Scenes;
 
 namespace Popsmith.EndToEnd.Tests.Window;
 
+[Collection(OneWindow.Name)]
 public class GpuPictureTests(ITestOutputHelper output)
 {
     [Fact]

@@ -6,6 +6,7 @@ using Popsmith.Platform.Scenes;
 namespace Popsmith.EndToEnd.Tests.Window;
 
 /// <summary>What the GPU renderer draws: overlay stacks, blend shapes, particles, camera order.</summary>
+[Collection(OneWindow.Name)]
 public class GpuSceneTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;

@@ -7,6 +7,7 @@ using static Raylib_cs.Raylib;
 
 namespace Popsmith.EndToEnd.Tests.Window;
 
+[Collection(OneWindow.Name)]
 public sealed class KeptWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "popsmith-window-" + Guid.NewGuid().ToString("N"));

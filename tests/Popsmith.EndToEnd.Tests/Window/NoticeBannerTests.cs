@@ -12,6 +12,7 @@ using Color = Popsmith.Platform.Rendering.Color;
 namespace Popsmith.EndToEnd.Tests.Window;
 
 /// <summary>What the player reads in the window when the saved data is in trouble, drawn for real.</summary>
+[Collection(OneWindow.Name)]
 public sealed class NoticeBannerTests : IDisposable
 {
     private const string Told = "Saved data \"$XDG_DATA_HOME/popsmith/saves.db\" can be read but not written (permission denied): your progress is shown, but it will not be saved.";

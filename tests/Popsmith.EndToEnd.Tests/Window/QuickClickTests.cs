@@ -11,6 +11,7 @@ namespace Popsmith.EndToEnd.Tests.Window;
 /// A click whose press and release both reach the window between two frames, made the way a desktop makes it:
 /// through the X server (its XTEST extension), into a shown window. It must still count as a tap.
 /// </summary>
+[Collection(OneWindow.Name)]
 public sealed partial class QuickClickTests(ITestOutputHelper output)
 {
     [Fact]

@@ -12,6 +12,7 @@ namespace Popsmith.EndToEnd.Tests.Window;
 /// The real scene drawn in windows of every shape, with the interface switched off: along the top edge and in
 /// every corner the table is seen, never the sky behind it (no strip across the top, no corner triangles).
 /// </summary>
+[Collection(OneWindow.Name)]
 public sealed class SceneFillTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "popsmith-fill-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using Popsmith.Platform.Raylib.Hosting;
 namespace Popsmith.EndToEnd.Tests.Window;
 
 /// <summary>Which windows sample each pixel four times: phone-sized ones, not full-HD ones, unless asked.</summary>
+[Collection(OneWindow.Name)]
 public class SmoothEdgesTests
 {
     [Theory]

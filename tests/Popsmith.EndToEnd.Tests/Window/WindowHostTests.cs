@@ -15,6 +15,7 @@ using Material = Popsmith.Platform.Rendering.Material;
 
 namespace Popsmith.EndToEnd.Tests.Window;
 
+[Collection(OneWindow.Name)]
 public sealed class WindowHostTests(ITestOutputHelper output) : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -5,6 +5,7 @@ using Popsmith.Platform.Storage;
 
 namespace Popsmith.Game.Tests.Collection;
 
+[Collection(ProcessEnvironment.Name)]
 public sealed class LargeViewTests
 {
     [Theory]

@@ -11,6 +11,7 @@ using static Popsmith.Game.Tests.Screens.ScreensScene;
 
 namespace Popsmith.Game.Tests.Screens;
 
+[Collection(DesktopWindowRequests.Name)]
 public sealed class DesktopControlsTests : IDisposable
 {
     private readonly TestDataFolder _folder = new();

@@ -2,6 +2,7 @@ using Popsmith.Platform.Storage;
 
 namespace Popsmith.Platform.Tests.Storage;
 
+[Collection(ProcessEnvironment.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly string? _savedDataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

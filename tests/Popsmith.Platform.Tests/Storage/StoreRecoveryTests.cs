@@ -4,6 +4,7 @@ using Popsmith.Platform.Storage;
 namespace Popsmith.Platform.Tests.Storage;
 
 /// <summary>What the store does with a file it cannot use as it stands: nothing in it is ever lost.</summary>
+[Collection(ProcessEnvironment.Name)]
 public sealed class StoreRecoveryTests : IDisposable
 {
     private readonly TempDataFolder _folder = new();
