@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Orbane.Toys;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
@@ -26,7 +27,7 @@ public class CpuRenderBenchmark
         _press = MakeCamera("Press", 256);
         var mould = new GameObject("Mould");
         mould.Transform.Position = new Vector3(0f, 0f, 3f);
-        mould.AddComponent<MeshFilter>().SharedMesh = MeshGenerator.Plate(ToyShape.Heart, 3f);
+        mould.AddComponent<MeshFilter>().SharedMesh = ToyMeshes.Plate(ToyShape.Heart, 3f);
         mould.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.UnlitShader);
 
         var piece = MeshGenerator.Sphere(0.06f, 8, 4);

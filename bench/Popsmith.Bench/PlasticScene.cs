@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbane.Toys;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 
@@ -69,7 +70,7 @@ internal static class PlasticScene
         var toy = new GameObject("Toy");
         toy.Transform.Position = new Vector3(0f, 0.05f, 2.2f);
         toy.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        toy.AddComponent<MeshFilter>().SharedMesh = MeshGenerator.Plate(ToyShape.Square, 3.4f, 0.12f);
+        toy.AddComponent<MeshFilter>().SharedMesh = ToyMeshes.Plate(ToyShape.Square, 3.4f, 0.12f);
         toy.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.LitShader, "Toy") { BaseColor = Color.FromBytes(250, 250, 255) };
 
         var dome = MeshGenerator.Hemisphere(0.2f, 12, 4);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbane.Toys;
 using Popsmith.Platform.Rendering;
 
 namespace Popsmith.ContentForge;

@@ -346,14 +346,14 @@ internal sealed partial class Forge
     /// stacking. The first point is the middlemost; within each pass the next point is the one farthest from those used,
     /// so the cavity fills evenly all over.
     /// </summary>
-    internal static List<Vector2> TargetPoints(Popsmith.Platform.Rendering.ToyShape shape)
+    internal static List<Vector2> TargetPoints(Orbane.Toys.ToyShape shape)
     {
         if (LandingCache.TryGetValue(shape, out var cached))
         {
             return cached;
         }
 
-        var outline = Popsmith.Platform.Rendering.Outlines.Of(shape, Layout.CavitySize);
+        var outline = Orbane.Toys.Outlines.Of(shape, Layout.CavitySize);
         var spacing = Layout.LandingSpacing;
         var lattice = FirstPass(outline);
         var first = lattice.OrderBy(point => point.Length()).First();
@@ -392,7 +392,7 @@ internal sealed partial class Forge
         return lattice;
     }
 
-    private static readonly Dictionary<Popsmith.Platform.Rendering.ToyShape, List<Vector2>> LandingCache = [];
+    private static readonly Dictionary<Orbane.Toys.ToyShape, List<Vector2>> LandingCache = [];
 
     private static int SpotsNear(Vector2?[] spots, Vector2 point)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Orbane.Toys;
 using Popsmith.Platform.Rendering;
 using static Popsmith.ContentForge.Json;
 

@@ -1,5 +1,3 @@
-using Popsmith.Platform.Services;
-
 namespace Orbane.Vibrator;
 
 /// <summary>

@@ -9,7 +9,7 @@ namespace Popsmith.Platform.Raylib.Rendering;
 /// <summary>
 /// GPU copies of engine meshes, uploaded on first draw and again whenever <see cref="EngineMesh.Version"/>
 /// moves. Blend-shape poses are baked on the CPU into their own copies, one per distinct set of weights
-/// (rounded to whole percent), so a hundred bubbles at rest or fully popped share two uploads.
+/// (rounded to whole percent), so a hundred domes at rest or fully flipped share two uploads.
 /// Copies of destroyed meshes, and poses unused for a while, are released.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable

@@ -19,8 +19,8 @@ internal struct InstanceData
 
 /// <summary>
 /// Draws many copies of one mesh in one call, each with its own transform, tint and base-map offset. Raylib's
-/// own instanced draw passes only transforms (so copies had to share a colour and an offset, and a toy of a
-/// hundred bubbles, each at its own place in the picture, cost a hundred draws) and makes a vertex buffer per
+/// own instanced draw passes only transforms (so copies had to share a colour and an offset, and a hundred
+/// domes, each at its own place in one picture, cost a hundred draws) and makes a vertex buffer per
 /// call; this one keeps one buffer, grown as needed, and fills it with every instance's values.
 /// </summary>
 internal sealed unsafe class InstanceBatch : IDisposable

@@ -1,8 +1,8 @@
 #version 330
 
 // One vertex program for every mesh. INSTANCED takes the model matrix, the tint and the base map's scale and
-// offset from per-instance attributes, so copies of one mesh in different colours (a toy's bubbles, each
-// with its own place in the picture) go out in one draw. The locations are fixed above the mesh's own.
+// offset from per-instance attributes, so copies of one mesh in different colours (dozens of domes, each
+// with its own place in one picture) go out in one draw. The locations are fixed above the mesh's own.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;

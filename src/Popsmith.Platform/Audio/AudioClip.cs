@@ -35,7 +35,7 @@ public sealed class AudioClip : EngineObject
     [field: NonSerialized]
     public object? BackendHandle { get; set; }
 
-    /// <summary>A sine tone that fades out, for generated sounds (pops, clicks) and tests.</summary>
+    /// <summary>A sine tone that fades out, for generated sounds (knocks, clicks) and tests.</summary>
     public static AudioClip Tone(string name, float frequency, float seconds, int sampleRate = 22050, float volume = 0.5f)
     {
         var frames = Math.Max((int)(seconds * sampleRate), 1);

@@ -1,7 +1,7 @@
 namespace Popsmith.Platform.Audio;
 
 /// <summary>
-/// The one volume every sound of the game passes through, whatever plays it (a pop, a button's click): the
+/// The one volume every sound of the game passes through, whatever plays it (an effect, a button's click): the
 /// player's sound switch and volume. The window's audio device follows <see cref="Changed"/>.
 /// </summary>
 public static class AudioMix

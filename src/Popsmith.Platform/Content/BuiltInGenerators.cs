@@ -29,15 +29,6 @@ public static class BuiltInGenerators
         library.Meshes.Register("hemisphere", p => MeshGenerator.Hemisphere(Length(p, "radius", 0.5f), p.Count("segments", 12, 3, MaxSegments), p.Count("rings", 4, 1, MaxRings), p.Name));
         library.Meshes.Register("cylinder", p => MeshGenerator.Cylinder(Length(p, "radius", 0.5f), Length(p, "height", 1f), p.Count("segments", 16, 3, MaxSegments), p.Name));
         library.Meshes.Register("torus", p => MeshGenerator.Torus(Length(p, "majorRadius", 0.5f), Length(p, "minorRadius", 0.15f), p.Count("segments", 16, 3, MaxSegments), p.Count("sides", 8, 3, MaxRings), p.Name));
-        library.Meshes.Register("plate", p => LaidFlatIfAsked(p, MeshGenerator.Plate(p.Get("shape", ToyShape.Square), Length(p, "size", 1f), Length(p, "thickness", 0.1f), p.Name)));
-        library.Meshes.Register("softPlate", SoftPlate);
-        library.Meshes.Register("dome", p => SoftMeshGenerator.Dome(
-            Length(p, "radius", 0.18f),
-            Length(p, "height", 0.07f),
-            Length(p, "collarRadius", 0.26f),
-            p.Count("segments", 18, 6, MaxSegments),
-            p.Count("rings", 6, 2, MaxRings),
-            p.Name));
         library.Meshes.Register("outline", p => Outline(p) is { } mesh ? LaidFlatIfAsked(p, mesh) : null);
 
         library.Textures.Register("solid", p => Texture.Solid(p.Color("color", Color.White), p.Count("width", 1, 1, MaxTextureSide), p.Count("height", 1, 1, MaxTextureSide), p.Name));
@@ -46,12 +37,21 @@ public static class BuiltInGenerators
 
         library.Sounds.Register("tone", p => AudioClip.Tone(p.Name, p.Positive("frequency", 440f, MaxFrequency), p.Positive("seconds", 0.2f, MaxSoundSeconds), SampleRate(p), p.Float("volume", 0.5f)));
         library.Sounds.Register("silence", p => AudioClip.Silence(p.Name, p.Positive("seconds", 0.1f, MaxSoundSeconds), SampleRate(p)));
-        library.Sounds.Register("pop", p => Pop(p.Name, p.Positive("frequency", 520f, MaxFrequency), p.Positive("seconds", 0.09f, MaxSoundSeconds), p.Float("drop", 0.45f), p.Float("volume", 0.6f), SampleRate(p)));
     }
 
-    private static float Length(GeneratorParameters p, string name, float fallback) => p.Positive(name, fallback, MaxLength);
+    /// <summary>A length parameter: above 0 and at most <see cref="MaxLength"/>.</summary>
+    public static float Length(GeneratorParameters p, string name, float fallback)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        return p.Positive(name, fallback, MaxLength);
+    }
 
-    private static int SampleRate(GeneratorParameters p) => p.Count("sampleRate", 22050, MinSampleRate, MaxSampleRate);
+    /// <summary>A sound's "sampleRate", between <see cref="MinSampleRate"/> and <see cref="MaxSampleRate"/>.</summary>
+    public static int SampleRate(GeneratorParameters p)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        return p.Count("sampleRate", 22050, MinSampleRate, MaxSampleRate);
+    }
 
     private static Mesh? Box(GeneratorParameters p)
     {
@@ -66,11 +66,13 @@ public static class BuiltInGenerators
     }
 
     /// <summary>
-    /// With "lieFlat": true a plate is turned to lie in the XZ plane with its front up, as a piece that rests
-    /// on its face: a plastic star or heart that drops on the mould lands flat instead of on its edge.
+    /// With "lieFlat": true a flat mesh is turned to lie in the XZ plane with its front up, as a piece that rests
+    /// on its face: a flat piece dropped on a floor lands flat instead of on its edge.
     /// </summary>
-    private static Mesh LaidFlatIfAsked(GeneratorParameters p, Mesh mesh)
+    public static Mesh LaidFlatIfAsked(GeneratorParameters p, Mesh mesh)
     {
+        ArgumentNullException.ThrowIfNull(p);
+        ArgumentNullException.ThrowIfNull(mesh);
         if (!p.Bool("lieFlat", false))
         {
             return mesh;
@@ -92,37 +94,7 @@ public static class BuiltInGenerators
         return flat;
     }
 
-    /// <summary>
-    /// A toy's soft slab: {"shape", "size", "thickness", "holes": [[x, y], ...], "holeRadius", "edgeInset",
-    /// "uvU": [a, b, c], "uvV": [a, b, c]}; without "uvU"/"uvV" the outline's bounds map to 0..1 as on a flat plate.
-    /// </summary>
-    private static Mesh SoftPlate(GeneratorParameters p)
-    {
-        var outline = Outlines.Of(p.Get("shape", ToyShape.Square), Length(p, "size", 1f), detail: 4);
-        var min = outline[0];
-        var max = outline[0];
-        foreach (var point in outline)
-        {
-            min = Vector2.Min(min, point);
-            max = Vector2.Max(max, point);
-        }
-
-        var extent = Vector2.Max(max - min, new Vector2(1e-6f));
-        var uvU = p.Vector3("uvU", new Vector3(-1f / extent.X, 0f, max.X / extent.X));
-        var uvV = p.Vector3("uvV", new Vector3(0f, 1f / extent.Y, -min.Y / extent.Y));
-        return SoftMeshGenerator.SoftPlate(
-            outline,
-            Length(p, "thickness", 0.18f),
-            p.Get<Vector2[]>("holes", []),
-            Length(p, "holeRadius", 0.2f),
-            uvU,
-            uvV,
-            Length(p, "edgeInset", 0.09f),
-            p.Count("rings", 40, 2, MaxRings),
-            p.Name);
-    }
-
-    /// <summary>A plate of any outline: "points" in the XY plane, star-shaped around their centre.</summary>
+    /// <summary>A flat piece of any outline: "points" in the XY plane, star-shaped around their centre.</summary>
     private static Mesh? Outline(GeneratorParameters p)
     {
         var points = p.Get<Vector2[]>("points", []);
@@ -196,39 +168,5 @@ public static class BuiltInGenerators
 
         texture.Apply();
         return texture;
-    }
-
-    /// <summary>
-    /// A bubble pop: a sine whose pitch falls by <paramref name="drop"/> of itself over the sound, under a fast
-    /// attack and an exponential fade, with a short click of noise at the start. The noise is seeded, so the
-    /// same file always gives the same samples.
-    /// </summary>
-    public static AudioClip Pop(string name, float frequency, float seconds, float drop, float volume, int sampleRate)
-    {
-        var frames = Math.Max((int)(seconds * sampleRate), 1);
-        var samples = new float[frames];
-        var attack = Math.Max(sampleRate / 500, 1);
-        var click = Math.Max(sampleRate / 400, 1);
-        var phase = 0.0;
-        var noise = 0x2545F491u;
-        for (var i = 0; i < frames; i++)
-        {
-            var t = (float)i / frames;
-            var pitch = frequency * (1f - (drop * t));
-            phase += 2.0 * Math.PI * pitch / sampleRate;
-            var envelope = MathF.Min(1f, (float)i / attack) * MathF.Exp(-5f * t);
-            var sample = MathF.Sin((float)phase) * envelope;
-            if (i < click)
-            {
-                noise ^= noise << 13;
-                noise ^= noise >> 17;
-                noise ^= noise << 5;
-                sample += ((noise / (float)uint.MaxValue * 2f) - 1f) * 0.3f * (1f - ((float)i / click));
-            }
-
-            samples[i] = Math.Clamp(sample * volume, -1f, 1f);
-        }
-
-        return new AudioClip(name, samples, sampleRate);
     }
 }

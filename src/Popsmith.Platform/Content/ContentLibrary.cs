@@ -21,9 +21,14 @@ public sealed class ContentLibrary
 
     public ContentLibrary(ContentRoot root, ContentTypes types)
     {
+        ArgumentNullException.ThrowIfNull(types);
         Root = root;
         Types = types;
         BuiltInGenerators.AddTo(this);
+        foreach (var module in types.Modules)
+        {
+            module.AddGenerators(this);
+        }
     }
 
     public ContentRoot Root { get; }

@@ -1,7 +1,7 @@
 namespace Popsmith.Platform.Content;
 
 /// <summary>
-/// A reference the game cannot play without (a level's toy, a colour's mesh): content validation refuses it
+/// A reference the game cannot play without (a level's template, a colour's mesh): content validation refuses it
 /// left out, null, or pointing at nothing.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

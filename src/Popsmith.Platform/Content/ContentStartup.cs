@@ -1,10 +1,13 @@
 using System.Reflection;
+using Popsmith.Platform.Services;
 
 namespace Popsmith.Platform.Content;
 
 /// <summary>
 /// What the executable does with content before it opens play: find the folder, check all of it, and refuse
-/// to start on any problem, listing every one, so the game never half-starts on broken content.
+/// to start on any problem, listing every one, so the game never half-starts on broken content. The game's
+/// module (<see cref="IGameModule"/>) joins here: its generators serve the library, and its desktop stand-ins
+/// join the desktop bridge.
 /// </summary>
 public static class ContentStartup
 {
@@ -22,7 +25,16 @@ public static class ContentStartup
             return null;
         }
 
-        var library = new ContentLibrary(root, new ContentTypes(gameAssembly));
+        var types = new ContentTypes(gameAssembly);
+        if (AndroidBridge.Current is DesktopAndroidBridge desktop)
+        {
+            foreach (var module in types.Modules)
+            {
+                module.AddDesktopClasses(desktop);
+            }
+        }
+
+        var library = new ContentLibrary(root, types);
         var result = ContentCheck.Run(library);
         if (!File.Exists(Path.Combine(root.Directory, ContentScenes.MainScene)))
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Popsmith.Platform.Scenes;
 
@@ -12,6 +13,7 @@ public sealed class ContentTypes
 {
     private readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+    private readonly List<IGameModule> _modules = [];
 
     public ContentTypes(params Assembly[] assemblies)
     {
@@ -23,6 +25,11 @@ public sealed class ContentTypes
 
         foreach (var assembly in seen)
         {
+            if (assembly.GetCustomAttribute<GameModuleAttribute>() is { } declared)
+            {
+                _modules.Add(CreateModule(assembly, declared.ModuleType));
+            }
+
             foreach (var type in LoadableTypes(assembly))
             {
                 if (type.IsAbstract || type.IsGenericTypeDefinition || type == typeof(Transform) || type == typeof(GameObject))
@@ -46,6 +53,9 @@ public sealed class ContentTypes
             }
         }
     }
+
+    /// <summary>The modules the assemblies name, in the order the assemblies were given.</summary>
+    public IReadOnlyList<IGameModule> Modules => _modules;
 
     /// <summary>Every class content may name, by the name content should use for it, in name order.</summary>
     public IEnumerable<(string Name, Type Type)> Named()
@@ -114,6 +124,16 @@ public sealed class ContentTypes
 
         error = $"unknown {kind} '{name}'";
         return false;
+    }
+
+    private static IGameModule CreateModule(Assembly assembly, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type moduleType)
+    {
+        if (!typeof(IGameModule).IsAssignableFrom(moduleType) || moduleType.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw new InvalidOperationException($"{assembly.GetName().Name}: its game module {moduleType.FullName} must be a class implementing {nameof(IGameModule)} with a constructor that takes nothing.");
+        }
+
+        return (IGameModule)Activator.CreateInstance(moduleType)!;
     }
 
     private static string FullName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');

@@ -1,8 +1,8 @@
 namespace Popsmith.Platform.Content;
 
 /// <summary>
-/// Marks an authored list or array the game cannot live with empty (a random pool with no level, a toy with
-/// no bubble). Content validation refuses it empty, left out, or holding a missing entry.
+/// Marks an authored list or array the game cannot live with empty (a random pool with no level, a box with
+/// no piece). Content validation refuses it empty, left out, or holding a missing entry.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NotEmptyAttribute : Attribute

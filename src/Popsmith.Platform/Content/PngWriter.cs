@@ -15,7 +15,7 @@ public static class PngWriter
 
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    // A won level encodes its toy's picture in the middle of play: the growing buffers are kept and reused
+    // Pictures are encoded in the middle of play (a won level keeps one): the growing buffers are kept and reused
     // (per thread), so an encoding leaves only its result behind, not a chain of ever larger copies.
     [ThreadStatic]
     private static MemoryStream? _encoded;

@@ -23,7 +23,7 @@ public enum BlendMode
 /// </summary>
 public sealed class Material : EngineObject, IContentCheck
 {
-    /// <summary>Lit by one directional light, ambient and a soft rim: plastic and toys.</summary>
+    /// <summary>Lit by one directional light, ambient and a soft rim: the scene's solid things.</summary>
     public const string LitShader = "Lit";
 
     /// <summary>Base colour times base map, no lighting: measuring cameras, where empty must read pure white.</summary>

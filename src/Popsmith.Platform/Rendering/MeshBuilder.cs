@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Popsmith.Platform.Rendering;
 
 /// <summary>
-/// Collects vertices and triangles for the generators. Every triangle is turned, if needed, so that it faces
-/// the way its vertices' normals point: with outward normals the mesh is wound counter-clockwise outside.
+/// Collects vertices and triangles for mesh generators, the platform's and the game's. Every triangle is
+/// turned, if needed, so that it faces the way its vertices' normals point: with outward normals the mesh is
+/// wound counter-clockwise outside.
 /// </summary>
-internal sealed class MeshBuilder
+public sealed class MeshBuilder
 {
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];

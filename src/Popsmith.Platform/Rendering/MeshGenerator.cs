@@ -91,8 +91,9 @@ public static class MeshGenerator
     /// pushed through to the other side. Mirrored, the triangles face the other way, so the surface's normal
     /// becomes (-x, -y, z): into the middle of the dish.
     /// </summary>
-    internal static void AddFlipThroughBase(Mesh mesh)
+    public static void AddFlipThroughBase(Mesh mesh)
     {
+        ArgumentNullException.ThrowIfNull(mesh);
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var dp = new Vector3[positions.Length];
@@ -157,9 +158,9 @@ public static class MeshGenerator
     /// <summary>
     /// A flat piece of the outline's shape in the XY plane, <paramref name="thickness"/> deep along Z, its
     /// front facing -Z. Texture coordinates map the outline's bounds to 0..1 so a picture shows upright and
-    /// unmirrored on the front. The outline must be star-shaped around its centroid (all the toy shapes are).
+    /// unmirrored on the front. The outline must be star-shaped around its centroid.
     /// </summary>
-    public static Mesh ExtrudeOutline(IReadOnlyList<Vector2> outline, float thickness = 0.1f, string name = "Plate")
+    public static Mesh ExtrudeOutline(IReadOnlyList<Vector2> outline, float thickness = 0.1f, string name = "Outline")
     {
         ArgumentNullException.ThrowIfNull(outline);
         if (outline.Count < 3)
@@ -227,12 +228,10 @@ public static class MeshGenerator
         return builder.Build(name);
     }
 
-    /// <summary>A flat plate of a named toy shape, about <paramref name="size"/> across.</summary>
-    public static Mesh Plate(ToyShape shape, float size = 1f, float thickness = 0.1f, string? name = null) =>
-        ExtrudeOutline(Outlines.Of(shape, size), thickness, name ?? shape.ToString());
-
-    internal static Vector2[] CounterClockwise(IReadOnlyList<Vector2> outline)
+    /// <summary>The outline's points in counter-clockwise order: as given, or reversed when they run clockwise.</summary>
+    public static Vector2[] CounterClockwise(IReadOnlyList<Vector2> outline)
     {
+        ArgumentNullException.ThrowIfNull(outline);
         var points = new Vector2[outline.Count];
         var twiceArea = 0f;
         for (var i = 0; i < points.Length; i++)

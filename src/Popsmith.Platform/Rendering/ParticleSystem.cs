@@ -297,7 +297,7 @@ public sealed class ParticleSystem : Behaviour
     {
         base.OnEnable();
 
-        // The first burst usually comes in the middle of play (a bubble's pop): its storage is made here,
+        // The first burst usually comes in the middle of play (a burst the player sets off): its storage is made here,
         // while the object is being set up, so that emitting allocates nothing.
         _random ??= new Random(Engine.Current.NextParticleSeed());
         if (_particles.Length == 0)

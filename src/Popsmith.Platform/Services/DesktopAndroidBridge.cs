@@ -5,18 +5,31 @@ namespace Popsmith.Platform.Services;
 /// <summary>
 /// The bridge on a desktop, where there is no Android: no Android class is found, so a plugin that needs
 /// one cannot be made. The engine's player is the desktop game itself, so its current activity is a plain
-/// handle, and the desktop stand-in for the vibrator plugin (<see cref="DesktopVibrateController"/>) can be
-/// constructed by its own class name.
+/// handle. A game may define desktop stand-ins for its own Android classes (<see cref="DefineClass"/>), which
+/// are then constructed by their class names as the real ones would be.
 /// </summary>
 public sealed class DesktopAndroidBridge : IAndroidBridge
 {
     private readonly DesktopActivity _activity = new();
+    private readonly Dictionary<string, Func<object?[], IJavaObject>> _classes = new(StringComparer.Ordinal);
 
     public DeviceType DeviceType => DeviceType.Desktop;
 
     public string DeviceModel { get; } = ReadModel();
 
     public string DeviceName => Environment.MachineName;
+
+    /// <summary>
+    /// Makes <paramref name="className"/> constructible: <paramref name="construct"/> gets the constructor's
+    /// arguments and throws a <see cref="JavaBridgeException"/> for ones its class has no constructor for.
+    /// Defining a class again replaces its stand-in.
+    /// </summary>
+    public void DefineClass(string className, Func<object?[], IJavaObject> construct)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(className);
+        ArgumentNullException.ThrowIfNull(construct);
+        _classes[className] = construct;
+    }
 
     public T? GetStatic<T>(string className, string fieldName)
     {
@@ -31,17 +44,7 @@ public sealed class DesktopAndroidBridge : IAndroidBridge
     public IJavaObject NewObject(string className, params object?[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (className != DesktopVibrateController.ClassName)
-        {
-            throw Missing(className);
-        }
-
-        if (args.Length != 1 || args[0] is not IJavaObject)
-        {
-            throw new JavaBridgeException($"{className} is constructed with the current activity only.");
-        }
-
-        return new DesktopVibrateController();
+        return _classes.TryGetValue(className, out var construct) ? construct(args) : throw Missing(className);
     }
 
     private static JavaBridgeException Missing(string className) =>

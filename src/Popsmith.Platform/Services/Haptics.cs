@@ -28,7 +28,7 @@ public interface IHapticsDevice
 }
 
 /// <summary>
-/// A desktop has no impact motor and no vibrator, and gamepad rumble is not available through our window
+/// A desktop has no impact motor and no vibration motor, and gamepad rumble is not available through our window
 /// library on Linux, so this device does nothing and says so.
 /// </summary>
 public sealed class DesktopHapticsDevice : IHapticsDevice

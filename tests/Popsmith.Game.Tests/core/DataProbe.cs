@@ -14,20 +14,7 @@ internal static class DataProbe
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Popsmith.DataProbe.dll");
 
     /// <summary>The dotnet host the tests run on, which the probe runs on too.</summary>
-    public static string Host
-    {
-        get
-        {
-            var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-            {
-                return fromCli;
-            }
-
-            var current = Environment.ProcessPath;
-            return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-        }
-    }
+    public static string Host => DotnetHost.Path;
 
     public static ProbeResult Run(params string[] arguments) => RunWrapped([], null, arguments);
 

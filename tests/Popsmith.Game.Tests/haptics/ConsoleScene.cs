@@ -5,7 +5,7 @@ using Popsmith.Platform.Input;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Services;
 using Popsmith.Platform.UI;
-using static Popsmith.Game.Tests.Fixtures.UiElements;
+using static Popsmith.TestSupport.UiElements;
 
 namespace Popsmith.Game.Tests.Vibration;
 

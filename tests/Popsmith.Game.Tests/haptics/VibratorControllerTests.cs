@@ -136,7 +136,7 @@ public sealed class VibratorControllerTests : IDisposable
         try
         {
             _scene = new ConsoleScene();
-            AndroidBridge.Current = new DesktopAndroidBridge();
+            AndroidBridge.Current = GameDesktop.Bridge();
             _scene.Build();
             _scene.Host.Step();
 

@@ -267,7 +267,7 @@ public sealed class VibratorTests : IDisposable
     public void On_the_desktop_only_the_desktop_stand_in_can_be_the_plugin()
     {
         var standIn = Plugin == DesktopVibrateController.ClassName;
-        AndroidBridge.Current = new DesktopAndroidBridge();
+        AndroidBridge.Current = GameDesktop.Bridge();
 
         var vibrator = Make();
 

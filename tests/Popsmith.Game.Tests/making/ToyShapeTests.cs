@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbane.Toys;
 using Popsmith.Game.Tests.Core;
 using Popsmith.Platform.Content;
 using Popsmith.Platform.Hosting;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Popsmith.Game.Tests.Core;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.UI;
-using static Popsmith.Game.Tests.Fixtures.UiElements;
+using static Popsmith.TestSupport.UiElements;
 
 namespace Popsmith.Game.Tests.Screens;
 

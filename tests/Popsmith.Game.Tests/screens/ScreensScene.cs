@@ -7,7 +7,7 @@ using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.UI;
-using static Popsmith.Game.Tests.Fixtures.UiElements;
+using static Popsmith.TestSupport.UiElements;
 
 namespace Popsmith.Game.Tests.Screens;
 

@@ -17,7 +17,7 @@ public sealed class AssetFileTests : IDisposable
         10, 20, 30, 255, 200, 100, 50, 255, 255, 255, 255, 255,
     ];
 
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(Spinner).Assembly);
 
     public void Dispose() => _folder.Dispose();
 
@@ -85,29 +85,22 @@ public sealed class AssetFileTests : IDisposable
     }
 
     [Fact]
-    public void Sounds_come_from_wav_files_or_from_a_generated_pop()
+    public void Sounds_come_from_wav_files()
     {
         var tone = AudioClip.Tone("beep", 440f, 0.05f, 8000);
         File.WriteAllBytes(Path.Combine(_folder.Write("sounds/.keep", "").Directory, "sounds", "beep.wav"), tone.ToWav16());
-        _folder.Write("sounds/pop.sound.json", """{ "type": "AudioClip", "generator": "pop", "seconds": 0.1, "sampleRate": 10000 }""");
         var library = _folder.Library();
 
         var wav = library.LoadAsset<AudioClip>("sounds/beep.wav")!;
-        var pop = library.LoadAsset<AudioClip>("sounds/pop.sound.json")!;
 
         Assert.Empty(library.Problems);
         Assert.Equal((tone.SampleRate, tone.FrameCount), (wav.SampleRate, wav.FrameCount));
         Assert.Equal(tone.Samples[17], wav.Samples[17], 3);
-        Assert.Equal("pop", pop.Name);
-        Assert.Equal(1000, pop.FrameCount);
-        Assert.All(pop.Samples, s => Assert.InRange(s, -1f, 1f));
-        Assert.True(MathF.Abs(pop.Samples[50]) > 10 * MathF.Abs(pop.Samples[^1]), "a pop fades out");
     }
 
     [Theory]
     [InlineData("""{ "type": "Mesh", "generator": "sphere", "radius": 0.1, "segments": 6, "rings": 3 }""", 7 * 4)]
     [InlineData("""{ "type": "Mesh", "generator": "hemisphere", "radius": 0.05 }""", 13 * 5)]
-    [InlineData("""{ "type": "Mesh", "generator": "plate", "shape": "Hexagon", "size": 0.3 }""", 2 + (2 * 6) + (4 * 6))]
     [InlineData("""{ "type": "Mesh", "generator": "outline", "points": [[0, 0], [1, 0], [0, 1]], "thickness": 0.02 }""", 2 + (2 * 3) + (4 * 3))]
     public void A_mesh_file_names_a_generator_and_its_parameters(string json, int vertices)
     {
@@ -124,10 +117,8 @@ public sealed class AssetFileTests : IDisposable
     [Theory]
     [InlineData("""{ "type": "Mesh", "generator": "teapot" }""", "generator", "unknown Mesh generator 'teapot' (known: box, cylinder")]
     [InlineData("""{ "type": "Mesh", "generator": "sphere", "radius": -0.1 }""", "radius", "must be above 0")]
-    [InlineData("""{ "type": "Mesh", "generator": "plate", "shape": "Moon" }""", "shape", "'Moon' is not a value of ToyShape")]
     [InlineData("""{ "type": "Mesh", "generator": "outline", "points": [[0, 0], [1, 0]] }""", "points", "at least 3 points")]
     [InlineData("""{ "type": "Texture", "generator": "solid", "width": 0 }""", "width", "must be at least 1, not 0")]
-    [InlineData("""{ "type": "AudioClip", "generator": "pop", "seconds": -1 }""", "seconds", "must be above 0")]
     [InlineData("""{ "type": "AudioClip", "generator": "tone", "pitch": 3 }""", "pitch", "unknown parameter 'pitch'")]
     [InlineData("""{ "type": "Texture", "generator": "solid", "color": "pink" }""", "color", "not a colour")]
     [InlineData("""{ "type": "Texture" }""", "generator", "needs \"generator\"")]

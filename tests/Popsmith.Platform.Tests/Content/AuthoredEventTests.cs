@@ -7,7 +7,7 @@ namespace Popsmith.Platform.Tests.Content;
 public sealed class AuthoredEventTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(Spinner).Assembly);
 
     public void Dispose()
     {

@@ -4,7 +4,7 @@ namespace Popsmith.Platform.Tests.Content;
 
 public sealed class ContentCheckTests : IDisposable
 {
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(Spinner).Assembly);
 
     public void Dispose() => _folder.Dispose();
 
@@ -52,7 +52,7 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void A_second_folder_never_sees_the_layers_the_first_one_named()
     {
-        using var second = new ContentFolder();
+        using var second = new ContentFolder(typeof(Spinner).Assembly);
         _folder.Write("scenes/main.scene.json", """{ "layers": { "Glaze": 9 }, "objects": [ { "name": "Cup", "layer": "Glaze" } ] }""");
         second.Write("scenes/main.scene.json", """{ "objects": [ { "name": "Plate", "layer": "Glaze" } ] }""")
             .Write("templates/bowl.template.json", """{ "name": "Bowl", "layer": "Glaze" }""");

@@ -137,27 +137,3 @@ public sealed class Bell : Behaviour
 
     public void Taste(Flavour flavour) => Calls.Add($"flavour {flavour}");
 }
-
-/// <summary>A content folder in a temporary directory, written by the test and removed after it.</summary>
-public sealed class ContentFolder : IDisposable
-{
-    public ContentFolder()
-    {
-        Directory = Path.Combine(Path.GetTempPath(), "popsmith-content-" + Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(Directory);
-    }
-
-    public string Directory { get; }
-
-    public ContentFolder Write(string path, string text)
-    {
-        var full = Path.Combine(Directory, path);
-        System.IO.Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-        return this;
-    }
-
-    public ContentLibrary Library() => new(new ContentRoot(Directory), new ContentTypes(typeof(ContentFolder).Assembly));
-
-    public void Dispose() => System.IO.Directory.Delete(Directory, recursive: true);
-}

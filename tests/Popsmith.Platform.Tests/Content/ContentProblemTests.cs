@@ -6,7 +6,7 @@ public sealed class ContentProblemTests : IDisposable
 {
     private const string Scene = "scenes/bad.scene.json";
 
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(Spinner).Assembly);
 
     public ContentProblemTests() =>
         _folder.Write("meshes/quad.obj", "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n")

@@ -4,7 +4,7 @@ namespace Popsmith.Platform.Tests.Content;
 
 public sealed class ContentRootTests : IDisposable
 {
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(Spinner).Assembly);
 
     public void Dispose() => _folder.Dispose();
 

@@ -45,7 +45,7 @@ public sealed class Gauge : Behaviour, IContentCheck
 /// </summary>
 public sealed class ContentRuleTests : IDisposable
 {
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(Spinner).Assembly);
 
     public void Dispose() => _folder.Dispose();
 

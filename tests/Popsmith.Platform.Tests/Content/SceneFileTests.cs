@@ -57,7 +57,7 @@ public sealed class SceneFileTests : IDisposable
         """;
 
     private readonly HeadlessHost _host = new();
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(Spinner).Assembly);
 
     public SceneFileTests() => WakeProbe.Woken.Clear();
 

@@ -33,7 +33,7 @@ public sealed class TemplateFileTests : IDisposable
         """;
 
     private readonly HeadlessHost _host = new();
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(Spinner).Assembly);
 
     public TemplateFileTests() =>
         _folder.Write("templates/bowl.template.json", BowlTemplate).Write("menus/lunch.json", LunchMenu);

@@ -53,7 +53,7 @@ public sealed class AuthoredRenderingTests : IDisposable
         """;
 
     private readonly HeadlessHost _host = new();
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(Spinner).Assembly);
 
     public void Dispose()
     {

@@ -236,7 +236,7 @@ public sealed class CpuRendererTests : IDisposable
         var go = new GameObject("Toy");
         go.Transform.Position = new Vector3(0f, 0f, 1f);
         go.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
-        go.AddComponent<MeshFilter>().SharedMesh = plate ? MeshGenerator.Plate(ToyShape.Square, 1f) : MeshGenerator.Quad();
+        go.AddComponent<MeshFilter>().SharedMesh = plate ? MeshGenerator.ExtrudeOutline([new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)]) : MeshGenerator.Quad();
         go.AddComponent<MeshRenderer>().SharedMaterial = picture;
 
         var image = RenderFixture.Shoot(viewer);

@@ -11,7 +11,7 @@ public sealed class MeshGeneratorTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    public static TheoryData<string> Shapes => ["box", "sphere", "hemisphere", "cylinder", "torus", "square", "circle", "heart", "star", "flower"];
+    public static TheoryData<string> Shapes => ["box", "sphere", "hemisphere", "cylinder", "torus"];
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -20,11 +20,6 @@ public sealed class MeshGeneratorTests : IDisposable
         "hemisphere" => MeshGenerator.Hemisphere(),
         "cylinder" => MeshGenerator.Cylinder(),
         "torus" => MeshGenerator.Torus(),
-        "square" => MeshGenerator.Plate(ToyShape.Square),
-        "circle" => MeshGenerator.Plate(ToyShape.Circle),
-        "heart" => MeshGenerator.Plate(ToyShape.Heart),
-        "star" => MeshGenerator.Plate(ToyShape.Star),
-        "flower" => MeshGenerator.Plate(ToyShape.Flower),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
     };
 
@@ -35,20 +30,8 @@ public sealed class MeshGeneratorTests : IDisposable
         var mesh = Make(shape);
 
         Assert.InRange(mesh.VertexCount, 4, 600);
-        var centre = mesh.Bounds.Center;
-        var outward = 0;
+        var outward = MeshChecks.OutwardFaces(mesh);
         var triangles = mesh.Indices.Length / 3;
-        for (var i = 0; i < mesh.Indices.Length; i += 3)
-        {
-            var a = mesh.Positions[mesh.Indices[i]];
-            var b = mesh.Positions[mesh.Indices[i + 1]];
-            var c = mesh.Positions[mesh.Indices[i + 2]];
-            var face = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(face, ((a + b + c) / 3f) - centre) > 0f)
-            {
-                outward++;
-            }
-        }
 
         // A torus's inner wall faces the centre; everything else faces away from it.
         Assert.True(outward >= triangles * (shape == "torus" ? 0.5f : 0.95f), $"{outward} of {triangles} faces point outwards");

@@ -3,6 +3,7 @@ using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.UI;
 using static Popsmith.Platform.Tests.UI.UiFixture;
+using static Popsmith.TestSupport.UiElements;
 
 namespace Popsmith.Platform.Tests.UI;
 
@@ -173,7 +174,7 @@ public class ControlTests
         var canvas = MakeCanvas();
         var panel = MakeImage(canvas.Transform, "Panel", 0, 0, 400, 400, new Color(1, 0, 0, 0.8f));
         panel.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        var label = MakeElement<Text>(panel.Transform, "Label", 0, 0, 400, 100);
+        var label = Element<Text>(panel.Transform, "Label", 0, 0, 400, 100);
         label.Value = "42%";
         var inner = MakeImage(panel.Transform, "Inner", 0, 0, 100, 100);
         inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
@@ -271,7 +272,7 @@ public class ControlTests
     private static InputField MakeInputField(Transform parent)
     {
         var box = MakeImage(parent, "Field", 100, 100, 400, 200);
-        var text = MakeElement<Text>(box.Transform, "Text", 0, 0, 400, 200);
+        var text = Element<Text>(box.Transform, "Text", 0, 0, 400, 200);
         text.Alignment = TextAlignment.MiddleLeft;
         return box.AddComponent<InputField>();
     }

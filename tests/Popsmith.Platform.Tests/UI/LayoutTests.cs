@@ -3,6 +3,7 @@ using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.UI;
 using static Popsmith.Platform.Tests.UI.UiFixture;
+using static Popsmith.TestSupport.UiElements;
 
 namespace Popsmith.Platform.Tests.UI;
 
@@ -99,7 +100,7 @@ public class LayoutTests
         using var host = new HeadlessHost(540, 960);
         var root = MakeCanvas();
         MakeImage(root.Transform, "Backdrop", 0, 0, 1080, 1920);
-        var window = nested ? MakeElement<Canvas>(root.Transform, "Window", 0, 0, 1080, 1920) : root;
+        var window = nested ? Element<Canvas>(root.Transform, "Window", 0, 0, 1080, 1920) : root;
         MakeImage(window.Transform, "Panel", 0, 0, 100, 100, Color.Red);
         var before = Draw().Count;
 
@@ -117,7 +118,7 @@ public class LayoutTests
     public void LabelWrapsAtSpacesToFitItsWidth(TextAlignment alignment, float side)
     {
         using var host = new HeadlessHost(540, 960);
-        var label = MakeElement<Text>(MakeCanvas().Transform, "Label", 0, 0, 300, 400);
+        var label = Element<Text>(MakeCanvas().Transform, "Label", 0, 0, 300, 400);
         label.FontSize = 40;
         label.Alignment = alignment;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
@@ -16,23 +15,9 @@ internal static class UiFixture
         return canvas;
     }
 
-    /// <summary>An element with both anchors at the bottom-left corner of its parent, its pivot at its own corner.</summary>
-    public static T MakeElement<T>(Transform parent, string name, float x, float y, float width, float height) where T : Component, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
-        return go.AddComponent<T>();
-    }
-
     public static Image MakeImage(Transform parent, string name, float x, float y, float width, float height, Color? color = null)
     {
-        var image = MakeElement<Image>(parent, name, x, y, width, height);
+        var image = UiElements.Element<Image>(parent, name, x, y, width, height);
         image.Color = color ?? Color.White;
         return image;
     }

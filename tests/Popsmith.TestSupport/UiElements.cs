@@ -2,10 +2,10 @@ using System.Numerics;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.UI;
 
-namespace Popsmith.Game.Tests.Fixtures;
+namespace Popsmith.TestSupport;
 
 /// <summary>Interface elements for fixture scenes built in code, placed in canvas units (half a pixel at 540x960).</summary>
-internal static class UiElements
+public static class UiElements
 {
     /// <summary>A 200x100 pixel control on the layer "UI", centred on a screen point.</summary>
     public static T ControlAt<T>(Transform parent, string name, Vector2 centre) where T : Component, new()
@@ -15,7 +15,7 @@ internal static class UiElements
         return image.AddComponent<T>();
     }
 
-    /// <summary>An element placed from its parent's bottom-left corner.</summary>
+    /// <summary>An element with both anchors at the bottom-left corner of its parent, its pivot at its own corner.</summary>
     public static T Element<T>(Transform parent, string name, float x, float y, float width, float height) where T : Component, new()
     {
         var go = new GameObject(name);

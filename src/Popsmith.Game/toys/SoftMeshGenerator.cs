@@ -1,6 +1,7 @@
 using System.Numerics;
+using Popsmith.Platform.Rendering;
 
-namespace Popsmith.Platform.Rendering;
+namespace Orbane.Toys;
 
 /// <summary>
 /// Meshes of soft moulded things: a slab of an outline with fully rounded edges and round openings in its

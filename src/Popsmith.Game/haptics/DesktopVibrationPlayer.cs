@@ -1,7 +1,8 @@
 using Popsmith.Platform.Hosting;
+using Popsmith.Platform.Services;
 using Popsmith.Platform.Timing;
 
-namespace Popsmith.Platform.Services;
+namespace Orbane.Vibrator;
 
 /// <summary>
 /// Plays one waveform at a time on the unscaled engine clock: its timings (milliseconds) alternate pause and

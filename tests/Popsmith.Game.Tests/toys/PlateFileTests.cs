@@ -1,10 +1,10 @@
 using Popsmith.Platform.Rendering;
 
-namespace Popsmith.Platform.Tests.Content;
+namespace Popsmith.Game.Tests.Toys;
 
-public sealed class MeshFileTests : IDisposable
+public sealed class PlateFileTests : IDisposable
 {
-    private readonly ContentFolder _folder = new();
+    private readonly ContentFolder _folder = new(typeof(GameManager).Assembly);
 
     public void Dispose() => _folder.Dispose();
 

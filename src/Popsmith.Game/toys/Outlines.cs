@@ -1,17 +1,6 @@
 using System.Numerics;
 
-namespace Popsmith.Platform.Rendering;
-
-/// <summary>The flat shapes of toys and mould parts.</summary>
-public enum ToyShape
-{
-    Square,
-    Circle,
-    Heart,
-    Star,
-    Flower,
-    Hexagon,
-}
+namespace Orbane.Toys;
 
 /// <summary>Closed outlines in the XY plane, about <c>size</c> across, centred on the origin, counter-clockwise.</summary>
 public static class Outlines

@@ -1,4 +1,7 @@
-namespace Popsmith.Platform.Services;
+using Popsmith.Platform;
+using Popsmith.Platform.Services;
+
+namespace Orbane.Vibrator;
 
 /// <summary>
 /// The desktop stand-in for the Android vibrator plugin: it takes the plugin's calls and plays them through
@@ -14,6 +17,23 @@ public sealed class DesktopVibrateController : IJavaObject
     private const long PrimitiveGap = 30;
 
     string IJavaObject.ClassName => ClassName;
+
+    /// <summary>Lets the desktop bridge make the stand-in by its class name, as Android makes the plugin.</summary>
+    public static void DefineOn(DesktopAndroidBridge bridge)
+    {
+        ArgumentNullException.ThrowIfNull(bridge);
+        bridge.DefineClass(ClassName, Construct);
+    }
+
+    private static DesktopVibrateController Construct(object?[] args)
+    {
+        if (args.Length != 1 || args[0] is not IJavaObject)
+        {
+            throw new JavaBridgeException($"{ClassName} is constructed with the current activity only.");
+        }
+
+        return new DesktopVibrateController();
+    }
 
     public object? Invoke(string methodName, string signature, params object?[] args)
     {

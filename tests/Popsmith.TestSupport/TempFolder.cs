@@ -1,7 +1,7 @@
-namespace Popsmith.EndToEnd.Tests.Autoplay;
+namespace Popsmith.TestSupport;
 
 /// <summary>A folder of its own under the temporary directory, removed afterwards.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder(string purpose)
     {
@@ -12,6 +12,15 @@ internal sealed class TempFolder : IDisposable
     public string Path { get; }
 
     public string Sub(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Writes a text file at a path inside the folder, making the folders on the way.</summary>
+    public string Write(string path, string text)
+    {
+        var full = Sub(path);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return full;
+    }
 
     public void Dispose()
     {

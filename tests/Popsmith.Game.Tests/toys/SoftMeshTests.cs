@@ -1,7 +1,8 @@
 using System.Numerics;
+using Orbane.Toys;
 using Popsmith.Platform.Rendering;
 
-namespace Popsmith.Platform.Tests.Rendering;
+namespace Popsmith.Game.Tests.Toys;
 
 public sealed class SoftMeshTests
 {

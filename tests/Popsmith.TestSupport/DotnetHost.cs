@@ -1,7 +1,7 @@
-namespace Popsmith.EndToEnd.Tests;
+namespace Popsmith.TestSupport;
 
 /// <summary>The dotnet executable that runs these tests, to start the game's own programs as child processes.</summary>
-internal static class DotnetHost
+public static class DotnetHost
 {
     public static string Path
     {
