@@ -78,8 +78,54 @@ internal sealed partial class Forge
             behaviour,
         ]);
 
+    private const string PieceTemplate = "templates/scene/piece.template.json";
+    private const string ShadowTemplate = "templates/scene/shadow.template.json";
+    private const string LandingPointTemplate = "templates/scene/landing_point.template.json";
+
+    /// <summary>
+    /// The scene's many alike objects, each written once: a piece of plastic with its sparkle, the shadow that
+    /// follows a piece (each instance names its own piece), and a landing point. The scene places instances of them.
+    /// </summary>
+    private void WriteSceneTemplates()
+    {
+        Write(PieceTemplate, Obj(
+            "Piece",
+            layer: "Plastic",
+            components:
+            [
+                Filter("bead"),
+                Renderer("plastic"),
+                Comp("Rigidbody", new JsonObject { ["_mass"] = 0.05f, ["_drag"] = 0.1f }),
+                Comp("SphereCollider", new JsonObject { ["_radius"] = 0.15f }),
+                Comp("Plastic"),
+                Comp("Tapable"),
+            ],
+            children:
+            [
+                Obj("Sparkle", layer: "Plastic", components:
+                [
+                    Comp("ParticleSystem", Burst("#FFFFFFFF", lifetime: 0.5f, speed: 1.4f, size: 0.28f, count: 5, gravity: -0.1f, max: 8)),
+                    Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/sparkle.json") }),
+                ]),
+            ]));
+        Write(ShadowTemplate, Obj("Shadow", layer: "Shadow", components:
+        [
+            Filter("shadow"),
+            Renderer("shadow"),
+            Comp("DropShadow", new JsonObject
+            {
+                ["_groundMask"] = Mask("Default", "Mould", "Cup"),
+                ["_size"] = 1f,
+                ["_halfHeight"] = Layout.WorldScale,
+                ["_lift"] = 0.005f * Layout.WorldScale,
+            }),
+        ]));
+        Write(LandingPointTemplate, Obj("Point"));
+    }
+
     private void WriteScene()
     {
+        WriteSceneTemplates();
         var layers = new JsonObject();
         foreach (var (name, index) in SceneLayers)
         {
@@ -327,7 +373,7 @@ internal sealed partial class Forge
         var children = new List<JsonObject>();
         for (var p = 0; p < Toys.Length; p++)
         {
-            var points = TargetPoints(Toys[p]).Select((pt, i) => Obj($"Point{i:00}", position: new Vector3(pt.X, Layout.TargetHeight, pt.Y), euler: new Vector3(0f, i * 37f, 0f))).ToList();
+            var points = TargetPoints(Toys[p]).Select((pt, i) => Instance(LandingPointTemplate, $"Point{i:00}", position: new Vector3(pt.X, Layout.TargetHeight, pt.Y), euler: new Vector3(0f, i * 37f, 0f))).ToList();
             children.Add(Obj($"Preset{p}_{ToyName(Toys[p])}", id: $"preset{p}", children: points));
         }
 
@@ -465,28 +511,7 @@ internal sealed partial class Forge
         var pieces = new List<JsonObject>();
         for (var i = 0; i < Layout.PiecesPerBox; i++)
         {
-            pieces.Add(Obj(
-                $"Piece{i:00}",
-                id: $"box{box}_piece{i}",
-                position: PieceHome(box, i),
-                layer: "Plastic",
-                components:
-                [
-                    Filter("bead"),
-                    Renderer("plastic"),
-                    Comp("Rigidbody", new JsonObject { ["_mass"] = 0.05f, ["_drag"] = 0.1f }),
-                    Comp("SphereCollider", new JsonObject { ["_radius"] = 0.15f }),
-                    Comp("Plastic"),
-                    Comp("Tapable"),
-                ],
-                children:
-                [
-                    Obj("Sparkle", layer: "Plastic", components:
-                    [
-                        Comp("ParticleSystem", Burst("#FFFFFFFF", lifetime: 0.5f, speed: 1.4f, size: 0.28f, count: 5, gravity: -0.1f, max: 8)),
-                        Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/sparkle.json") }),
-                    ]),
-                ]));
+            pieces.Add(Instance(PieceTemplate, $"Piece{i:00}", id: $"box{box}_piece{i}", position: PieceHome(box, i)));
         }
 
         var cup = Cup(box);
@@ -494,19 +519,10 @@ internal sealed partial class Forge
         // Each piece's shadow stands beside the pieces, not under them, so the box's colour never reaches it.
         var shadows = Obj("Shadows", layer: "Shadow", children:
         [
-            .. Enumerable.Range(0, Layout.PiecesPerBox).Select(i => Obj($"Shadow{i:00}", layer: "Shadow", components:
-            [
-                Filter("shadow"),
-                Renderer("shadow"),
-                Comp("DropShadow", new JsonObject
-                {
-                    ["_caster"] = Ref($"box{box}_piece{i}", "Transform"),
-                    ["_groundMask"] = Mask("Default", "Mould", "Cup"),
-                    ["_size"] = 1f,
-                    ["_halfHeight"] = Layout.WorldScale,
-                    ["_lift"] = 0.005f * Layout.WorldScale,
-                }),
-            ])),
+            .. Enumerable.Range(0, Layout.PiecesPerBox).Select(i => Instance(ShadowTemplate, $"Shadow{i:00}", fields: new JsonObject
+            {
+                ["DropShadow"] = new JsonObject { ["_caster"] = Ref($"box{box}_piece{i}", "Transform") },
+            })),
         ]);
         return Obj(
             $"Box{box}",

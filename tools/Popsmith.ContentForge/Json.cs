@@ -115,5 +115,22 @@ internal static class Json
         return obj;
     }
 
+    /// <summary>A copy of a template file's tree placed in a scene, with its own name and place and the fields it overrides.</summary>
+    public static JsonObject Instance(string template, string name, string? id = null, Vector3? position = null, Vector3? euler = null, JsonObject? fields = null)
+    {
+        var instance = new JsonObject { ["instance"] = template };
+        foreach (var (key, value) in Obj(name, id, position, euler))
+        {
+            instance[key] = value?.DeepClone();
+        }
+
+        if (fields is not null)
+        {
+            instance["fields"] = fields;
+        }
+
+        return instance;
+    }
+
     public static float Round(float value) => MathF.Round(value, 4);
 }

@@ -18,6 +18,10 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, EngineObject?> _assets = new(StringComparer.Ordinal);
     private readonly LayerTable _layers = new();
     private bool _mainSceneLayersRead;
+    private readonly HashSet<string> _brokenTemplates = new(StringComparer.Ordinal);
+
+    // The templates whose objects are being built, outermost first: an instance of one of them would never end.
+    private readonly List<string> _templatesBeingBuilt = [];
 
     public ContentLibrary(ContentRoot root, ContentTypes types)
     {
@@ -172,17 +176,63 @@ public sealed class ContentLibrary
             return true;
         }
 
+        var firstProblem = _problems.Count;
         using (document)
         {
             var json = document!.RootElement;
             var reader = new ObjectTreeReader(this, file, isTemplate: true);
-            root = reader.BuildRoot(json, "");
+            _templatesBeingBuilt.Add(file);
+            try
+            {
+                root = reader.BuildRoot(json, "");
+            }
+            finally
+            {
+                _templatesBeingBuilt.RemoveAt(_templatesBeingBuilt.Count - 1);
+            }
+
             _templates[file] = root;
             reader.BindFields();
             ObjectCount += reader.ObjectCount;
             ComponentCount += reader.ComponentCount;
         }
 
+        if (_problems.Count > firstProblem)
+        {
+            _brokenTemplates.Add(file);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The template an instance copies, read and checked whole. False, with the message for the instance, when
+    /// the file is refused, missing, has problems of its own (reported against it), or is being built itself:
+    /// an instance of a template inside that template, directly or through others, would never end.
+    /// </summary>
+    internal bool TryLoadInstanceSource(string path, out GameObject root, out string error)
+    {
+        root = null!;
+        var file = Root.Canonical(path);
+        var cycleStart = _templatesBeingBuilt.IndexOf(file);
+        if (cycleStart >= 0)
+        {
+            error = $"instance cycle: {string.Join(" -> ", _templatesBeingBuilt[cycleStart..])} -> {file}";
+            return false;
+        }
+
+        if (!TryLoadTemplate(path, out var loaded, out error))
+        {
+            return false;
+        }
+
+        if (loaded is null || _brokenTemplates.Contains(file))
+        {
+            error = $"template '{file}' has problems of its own (listed against that file), so nothing is copied from it";
+            return false;
+        }
+
+        root = loaded;
         return true;
     }
 

@@ -25,6 +25,7 @@ public static class ContentSchema
         var componentRules = new JsonArray();
         var assets = new JsonArray();
         var assetRules = new JsonArray();
+        var overrides = new JsonObject();
         foreach (var (name, type) in types.Named())
         {
             var isComponent = typeof(Component).IsAssignableFrom(type);
@@ -34,15 +35,37 @@ public static class ContentSchema
             }
 
             (isComponent ? components : assets).Add(name);
+            var fields = FieldsOf(type, defs, out var required);
+            JsonNode given = fields;
+            if (isComponent)
+            {
+                // Kept apart from what must be given, so an instance's overrides (a few fields) are checked by it too.
+                defs["fields." + name] = fields;
+                overrides[OverrideKeyPattern(name)] = new JsonObject { ["$ref"] = "#/$defs/fields." + name };
+                given = new JsonObject { ["$ref"] = "#/$defs/fields." + name };
+            }
+
+            if (required.Count > 0)
+            {
+                given = new JsonObject { ["allOf"] = new JsonArray(given, new JsonObject { ["required"] = required }) };
+            }
+
             (isComponent ? componentRules : assetRules).Add(new JsonObject
             {
                 ["if"] = new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = name } } },
-                ["then"] = new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["fields"] = FieldsOf(type, defs) } },
+                ["then"] = new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["fields"] = given } },
             });
         }
 
         defs["componentType"] = new JsonObject { ["enum"] = components };
         defs["componentFields"] = new JsonObject { ["allOf"] = componentRules };
+        defs["instanceFields"] = new JsonObject
+        {
+            ["type"] = "object",
+            ["description"] = "Fields an instance overrides, by component: Class, Child/Class, or Class[1] for the second of its class.",
+            ["patternProperties"] = overrides,
+            ["additionalProperties"] = false,
+        };
         defs["assetType"] = new JsonObject { ["enum"] = assets };
         defs["assetFields"] = new JsonObject { ["allOf"] = assetRules };
         var schema = new JsonObject
@@ -55,10 +78,29 @@ public static class ContentSchema
         return schema.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
+    /// <summary>
+    /// The key of an instance's override of this class: an optional path to a child, the class, an optional
+    /// number. The slash is written \x2F (some validators take a pattern holding one for a JSON pointer), and
+    /// {1,} stands for + so that the file needs no escapes.
+    /// </summary>
+    private static string OverrideKeyPattern(string className) =>
+        "^([^\\x2F]{1,}\\x2F)*" + System.Text.RegularExpressions.Regex.Escape(className) + "(\\[[0-9]{1,}\\])?$";
+
     private static JsonObject FieldsOf(Type type, JsonObject defs)
     {
+        var fields = FieldsOf(type, defs, out var required);
+        if (required.Count > 0)
+        {
+            fields["required"] = required;
+        }
+
+        return fields;
+    }
+
+    private static JsonObject FieldsOf(Type type, JsonObject defs, out JsonArray required)
+    {
         var properties = new JsonObject();
-        var required = new JsonArray();
+        required = new JsonArray();
         foreach (var field in SerializedFields.Of(type))
         {
             var schema = ValueSchema(field.FieldType, defs);
@@ -94,13 +136,7 @@ public static class ContentSchema
             properties[SerializedFields.AuthoredName(field)] = schema;
         }
 
-        var fields = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
-        if (required.Count > 0)
-        {
-            fields["required"] = required;
-        }
-
-        return fields;
+        return new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
     }
 
     // A float bound is written as the float the field keeps (1e-7, not 1.0000000116860974E-07).

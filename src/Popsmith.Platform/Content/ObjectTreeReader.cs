@@ -7,7 +7,8 @@ namespace Popsmith.Platform.Content;
 /// <summary>
 /// Builds the objects of one scene or template file, detached from any scene. Objects and components are
 /// made first, for the whole file; fields are set afterwards, so a reference may point at an object written
-/// further down. Nothing here runs a creation callback: that happens when the caller adopts the roots.
+/// further down. An object written as an instance of a template is built by <see cref="TemplateInstanceReader"/>.
+/// Nothing here runs a creation callback: that happens when the caller adopts the roots.
 /// </summary>
 internal sealed class ObjectTreeReader
 {
@@ -20,6 +21,9 @@ internal sealed class ObjectTreeReader
     private readonly ObjectTable _objects = new();
     private readonly ValueReader _values;
     private readonly List<(Component Component, JsonElement Entry, string ObjectPath)> _pending = [];
+    private readonly List<(Component Component, JsonElement Fields, string ObjectPath)> _overrides = [];
+    private readonly List<Component> _components = [];
+    private readonly TemplateInstanceReader _instances;
 
     private readonly bool _isTemplate;
 
@@ -29,11 +33,20 @@ internal sealed class ObjectTreeReader
         _file = file;
         _isTemplate = isTemplate;
         _values = new ValueReader(library, file, _objects);
+        _instances = new TemplateInstanceReader(library, this);
     }
 
     public int ObjectCount => _objects.Count;
 
-    public int ComponentCount { get; private set; }
+    public int ComponentCount => _components.Count;
+
+    internal ContentLibrary Library => _library;
+
+    internal string File => _file;
+
+    internal ObjectTable Objects => _objects;
+
+    internal ValueReader Values => _values;
 
     /// <summary>Pass one for one root: the object tree and its components, fields not yet set.</summary>
     public GameObject? BuildRoot(JsonElement json, string where) => BuildObject(json, null, where);
@@ -56,28 +69,36 @@ internal sealed class ObjectTreeReader
             }
         }
 
+        // An instance's copy already holds its template's values; only what the instance overrides is read here.
+        foreach (var (component, fields, objectPath) in _overrides)
+        {
+            _values.BindFields(component, fields, objectPath, component.GetType().Name);
+        }
+
         // Checks of meaning see the whole file bound; on a file with problems already they would only repeat them.
         if (_library.Problems.Count == firstProblem)
         {
-            var components = new List<Component>(_pending.Count);
-            foreach (var (component, _, _) in _pending)
-            {
-                components.Add(component);
-            }
-
-            foreach (var (component, _, objectPath) in _pending)
+            var components = new List<Component>(_components);
+            foreach (var component in components)
             {
                 if (component is IContentCheck checkable)
                 {
-                    checkable.CheckContent(new ContentCheckContext(_library, _file, objectPath, component.GetType().Name, components));
+                    checkable.CheckContent(new ContentCheckContext(_library, _file, PathOf(component.GameObject), component.GetType().Name, components));
                 }
             }
         }
 
         _pending.Clear();
+        _overrides.Clear();
     }
 
-    private GameObject? BuildObject(JsonElement json, string? parentPath, string where)
+    /// <summary>A component of an instance's copy, which the checks of meaning see with the file's own.</summary>
+    internal void AddCopiedComponent(Component component) => _components.Add(component);
+
+    /// <summary>Fields an instance sets on a component of its copy, read once the whole file is built.</summary>
+    internal void AddOverride(Component component, JsonElement fields, string objectPath) => _overrides.Add((component, fields, objectPath));
+
+    internal GameObject? BuildObject(JsonElement json, string? parentPath, string where)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -85,17 +106,12 @@ internal sealed class ObjectTreeReader
             return null;
         }
 
-        var name = json.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String ? nameJson.GetString()! : "";
-        if (name.Length == 0)
+        if (json.TryGetProperty("instance", out _))
         {
-            Report(parentPath ?? "", where, "an object needs a name");
-            name = "(unnamed)";
-        }
-        else if (name.Contains('/', StringComparison.Ordinal) || name.StartsWith('#'))
-        {
-            Report(parentPath ?? "", where, $"object name '{name}' may not contain '/' or start with '#'");
+            return _instances.Build(json, parentPath, where);
         }
 
+        var name = ReadName(json, parentPath, where)!;
         var path = parentPath is null ? name : parentPath + "/" + name;
         CheckKeys(json, ObjectKeys, path, "");
 
@@ -104,55 +120,94 @@ internal sealed class ObjectTreeReader
 
         foreach (var property in json.EnumerateObject())
         {
-            switch (property.Name)
+            if (property.Name == "components")
             {
-                case "id":
-                    ReadId(property.Value, gameObject, path);
-                    break;
-                case "active":
-                    if (_values.TryRead(property.Value, typeof(bool), path, "active", out var active))
-                    {
-                        gameObject.SetActiveSilently((bool)active!);
-                    }
-
-                    break;
-                case "layer":
-                    ReadLayer(property.Value, gameObject, path);
-                    break;
-                case "tag":
-                    if (_values.TryRead(property.Value, typeof(string), path, "tag", out var tag) && tag is string text)
-                    {
-                        gameObject.Tag = text;
-                    }
-
-                    break;
-                case "transform":
-                    ReadTransform(property.Value, gameObject.Transform, path);
-                    break;
-                case "components":
-                    ReadComponents(property.Value, gameObject, path);
-                    break;
-            }
-        }
-
-        if (json.TryGetProperty("children", out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array)
-            {
-                Report(path, "children", "children must be a list of objects");
+                ReadComponents(property.Value, gameObject, path);
             }
             else
             {
-                var i = 0;
-                foreach (var childJson in children.EnumerateArray())
-                {
-                    var child = BuildObject(childJson, path, $"children[{i++}]");
-                    child?.Transform.SetParent(gameObject.Transform, false);
-                }
+                ReadObjectProperty(property, gameObject, path);
             }
         }
 
+        BuildChildren(json, gameObject, path);
         return gameObject;
+    }
+
+    /// <summary>The object's name, checked; null when it is <paramref name="optional"/> (an instance keeps its template's) and not written.</summary>
+    internal string? ReadName(JsonElement json, string? parentPath, string where, bool optional = false)
+    {
+        if (!json.TryGetProperty("name", out var nameJson) && optional)
+        {
+            return null;
+        }
+
+        var name = nameJson.ValueKind == JsonValueKind.String ? nameJson.GetString()! : "";
+        if (name.Length == 0)
+        {
+            Report(parentPath ?? "", where, "an object needs a name");
+            return "(unnamed)";
+        }
+
+        if (name.Contains('/', StringComparison.Ordinal) || name.StartsWith('#'))
+        {
+            Report(parentPath ?? "", where, $"object name '{name}' may not contain '/' or start with '#'");
+        }
+
+        return name;
+    }
+
+    /// <summary>One of the keys an object and an instance share: id, active, layer, tag and transform.</summary>
+    internal void ReadObjectProperty(JsonProperty property, GameObject gameObject, string path)
+    {
+        switch (property.Name)
+        {
+            case "id":
+                ReadId(property.Value, gameObject, path);
+                break;
+            case "active":
+                if (_values.TryRead(property.Value, typeof(bool), path, "active", out var active))
+                {
+                    gameObject.SetActiveSilently((bool)active!);
+                }
+
+                break;
+            case "layer":
+                ReadLayer(property.Value, gameObject, path);
+                break;
+            case "tag":
+                if (_values.TryRead(property.Value, typeof(string), path, "tag", out var tag) && tag is string text)
+                {
+                    gameObject.Tag = text;
+                }
+
+                break;
+            case "transform":
+                ReadTransform(property.Value, gameObject.Transform, path);
+                break;
+        }
+    }
+
+    /// <summary>The children written under an object, after any it already has.</summary>
+    internal void BuildChildren(JsonElement json, GameObject gameObject, string path)
+    {
+        if (!json.TryGetProperty("children", out var children))
+        {
+            return;
+        }
+
+        if (children.ValueKind != JsonValueKind.Array)
+        {
+            Report(path, "children", "children must be a list of objects");
+            return;
+        }
+
+        var i = 0;
+        foreach (var childJson in children.EnumerateArray())
+        {
+            var child = BuildObject(childJson, path, $"children[{i++}]");
+            child?.Transform.SetParent(gameObject.Transform, false);
+        }
     }
 
     private void ReadId(JsonElement json, GameObject gameObject, string path)
@@ -257,7 +312,7 @@ internal sealed class ObjectTreeReader
 
             // Attached the way copies are, so what the file says is not overwritten by what code adds.
             gameObject.AttachCloneComponent(component);
-            ComponentCount++;
+            _components.Add(component);
             _pending.Add((component, entry, path));
         }
     }
@@ -279,7 +334,7 @@ internal sealed class ObjectTreeReader
         }
     }
 
-    private void CheckKeys(JsonElement json, string[] known, string path, string field)
+    internal void CheckKeys(JsonElement json, string[] known, string path, string field)
     {
         foreach (var property in json.EnumerateObject())
         {
@@ -291,5 +346,17 @@ internal sealed class ObjectTreeReader
         }
     }
 
-    private void Report(string objectPath, string field, string message) => _library.Report(_file, objectPath, field, message);
+    internal void Report(string objectPath, string field, string message) => _library.Report(_file, objectPath, field, message);
+
+    /// <summary>The path a field of this file would use to refer to the object.</summary>
+    private static string PathOf(GameObject gameObject)
+    {
+        var path = gameObject.Name;
+        for (var parent = gameObject.Transform.Parent; parent is not null; parent = parent.Parent)
+        {
+            path = parent.Name + "/" + path;
+        }
+
+        return path;
+    }
 }

@@ -15,14 +15,7 @@ public static class Instantiation
             throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(template));
         }
 
-        var remap = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var copy = CopyTree(template, remap, pairs);
-        foreach (var (source, target) in pairs)
-        {
-            SerializedFields.CopyInto(source, target, remap);
-        }
-
+        var copy = CopyDetached(template);
         var scene = parent?.GameObject.Scene ?? Engine.CurrentOrNull?.Scene
             ?? throw new InvalidOperationException("There is no scene to instantiate into.");
 
@@ -39,6 +32,23 @@ public static class Instantiation
         scene.AddRoot(copy);
         copy.Transform.SetParent(parent, worldPositionStays);
         copy.SetActive(activeSelf);
+        return copy;
+    }
+
+    /// <summary>
+    /// A copy of the tree that belongs to no scene and has had no callback: what <see cref="Instantiate"/>
+    /// places, and what a scene file's template instance starts from.
+    /// </summary>
+    internal static GameObject CopyDetached(GameObject template)
+    {
+        var remap = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var copy = CopyTree(template, remap, pairs);
+        foreach (var (source, target) in pairs)
+        {
+            SerializedFields.CopyInto(source, target, remap);
+        }
+
         return copy;
     }
 

@@ -67,6 +67,36 @@ public sealed class ContentForgeTests
         }
     }
 
+    [Fact]
+    public async Task A_hand_edited_scene_template_is_kept_and_every_instance_the_forge_writes_takes_it_up()
+    {
+        using var folder = new TempFolder("forge-instances");
+        Directory.CreateDirectory(folder.Sub(".git"));
+        var tree = new ContentTree(folder.Path);
+        const string Piece = "templates/scene/piece.template.json";
+        tree.Edit(Piece, piece =>
+        {
+            piece.AsObject().Remove("$comment");
+            ContentTree.Fields(ContentTree.Component(piece.AsObject(), "Rigidbody"))["_mass"] = 0.2;
+        });
+        var handEdited = File.ReadAllText(tree.PathOf(Piece));
+        tree.Delete(ContentScenes.MainScene);
+
+        var run = await Forge(folder.Path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"kept {Piece}", run.Output, StringComparison.Ordinal);
+        Assert.Equal(handEdited, File.ReadAllText(tree.PathOf(Piece)));
+        Assert.Equal(File.ReadAllText(Path.Combine(ContentTree.ShippedContent, ContentScenes.MainScene)), File.ReadAllText(tree.PathOf(ContentScenes.MainScene)));
+        var library = new ContentLibrary(new ContentRoot(tree.Content), new ContentTypes(typeof(GameManager).Assembly));
+        var scene = library.ReadScene(ContentScenes.MainScene);
+        Assert.True(scene.IsValid, string.Join("\n", scene.Problems));
+        var masses = scene.Roots.SelectMany(root => root.GetComponentsInChildren<Popsmith.Platform.Physics.Rigidbody>(includeInactive: true))
+            .Where(body => body.GameObject.Name.StartsWith("Piece", StringComparison.Ordinal))
+            .Select(body => body.Mass).Distinct();
+        Assert.Equal([0.2f], masses);
+    }
+
     [Theory]
     [InlineData(new[] { "--nope" }, "unknown option '--nope'")]
     [InlineData(new[] { "--check", "--frobnicate" }, "--frobnicate")]

@@ -78,6 +78,30 @@ public sealed class ContentSchemaFileTests
         Assert.False(result.IsValid, $"{file} passes the schema after \"{name}\"");
     }
 
+    public static TheoryData<string, bool> Instances() => new()
+    {
+        { """{ "instance": "templates/scene/piece.template.json", "name": "P", "transform": { "position": [1, 2, 3] }, "fields": { "Rigidbody": { "_mass": 0.2 }, "Sparkle/ParticleSystem": { "_startSize": 1 }, "BoxCollider[1]": { "_isTrigger": true } } }""", true },
+        { """{ "instance": "templates/scene/piece.template.json", "children": [ { "instance": "templates/scene/piece.template.json" }, { "name": "Plain" } ] }""", true },
+        { """{ "instance": "templates/scene/piece.template.json", "fields": { "Rigidbody": { "_mass": "heavy" } } }""", false },
+        { """{ "instance": "templates/scene/piece.template.json", "fields": { "Rigidbody": { "_mass": -3 } } }""", false },
+        { """{ "instance": "templates/scene/piece.template.json", "fields": { "Rigidbody": { "_mas": 1 } } }""", false },
+        { """{ "instance": "templates/scene/piece.template.json", "fields": { "Rigidbdy": { "_mass": 1 } } }""", false },
+        { """{ "instance": "templates/scene/piece.template.json", "components": [] }""", false },
+        { """{ "instance": "../outside.template.json" }""", false },
+        { """{ "instance": "templates/scene/piece.template.json", "children": [ { "instance": 3 } ] }""", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Instances))]
+    public void An_instance_passes_the_scene_schema_only_with_overrides_its_classes_declare(string instance, bool valid)
+    {
+        using var json = JsonDocument.Parse($$"""{ "objects": [ {{instance}} ] }""");
+
+        var errors = Errors("scenes/main.scene.json", json.RootElement);
+
+        Assert.True(valid == (errors.Count == 0), string.Join("\n", errors));
+    }
+
     private static string ExpectedSchema(string file)
     {
         var up = string.Concat(Enumerable.Repeat("../", file.Count(c => c == '/')));

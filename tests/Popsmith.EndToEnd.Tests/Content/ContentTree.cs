@@ -42,9 +42,16 @@ internal sealed class ContentTree
     /// <summary>Edits the "fields" of an asset file.</summary>
     public void EditFields(string file, Action<JsonObject> edit) => Edit(file, json => edit(json["fields"]!.AsObject()));
 
-    /// <summary>Edits the fields of the first component of <paramref name="type"/> on the first object named <paramref name="objectName"/>.</summary>
+    /// <summary>
+    /// Edits the fields of the first component of <paramref name="type"/> on the first object named
+    /// <paramref name="objectName"/>; on an instance of a template, the fields it overrides on that component.
+    /// </summary>
     public void EditComponent(string file, string objectName, string type, Action<JsonObject> edit) =>
-        Edit(file, json => edit(Fields(Component(FindObject(json, objectName), type))));
+        Edit(file, json =>
+        {
+            var gameObject = FindObject(json, objectName);
+            edit(gameObject.ContainsKey("instance") ? Overrides(gameObject, type) : Fields(Component(gameObject, type)));
+        });
 
     /// <summary>Replaces text in a file as bytes, for what JSON cannot hold (1e400, bad UTF-8).</summary>
     public void Replace(string file, string text, byte[] replacement)
@@ -117,6 +124,24 @@ internal sealed class ContentTree
         }
 
         throw new InvalidOperationException($"'{gameObject["name"]}' has no {type}");
+    }
+
+    /// <summary>The fields an instance overrides on its copy's component of <paramref name="type"/> (on its root).</summary>
+    public static JsonObject Overrides(JsonObject instance, string type)
+    {
+        if (instance["fields"] is not JsonObject overrides)
+        {
+            overrides = [];
+            instance["fields"] = overrides;
+        }
+
+        if (overrides[type] is not JsonObject fields)
+        {
+            fields = [];
+            overrides[type] = fields;
+        }
+
+        return fields;
     }
 
     public static JsonObject Fields(JsonObject component)
