@@ -35,25 +35,25 @@ public static class ContentSchema
             }
 
             (isComponent ? components : assets).Add(name);
-            var fields = FieldsOf(type, defs, out var required);
-            JsonNode given = fields;
-            if (isComponent)
-            {
-                // Kept apart from what must be given, so an instance's overrides (a few fields) are checked by it too.
-                defs["fields." + name] = fields;
-                overrides[OverrideKeyPattern(name)] = new JsonObject { ["$ref"] = "#/$defs/fields." + name };
-                given = new JsonObject { ["$ref"] = "#/$defs/fields." + name };
-            }
+            var rules = isComponent ? componentRules : assetRules;
+            var then = new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["fields"] = FieldsOf(type, defs, out var required) } };
 
+            // What must be given is kept apart from the fields themselves, so that an instance's overrides (a
+            // few fields) are checked against the same description.
             if (required.Count > 0)
             {
-                given = new JsonObject { ["allOf"] = new JsonArray(given, new JsonObject { ["required"] = required }) };
+                then["allOf"] = new JsonArray(new JsonObject { ["properties"] = new JsonObject { ["fields"] = new JsonObject { ["required"] = required } } });
             }
 
-            (isComponent ? componentRules : assetRules).Add(new JsonObject
+            if (isComponent)
+            {
+                overrides[OverrideKeyPattern(name)] = new JsonObject { ["$ref"] = $"#/$defs/componentFields/allOf/{rules.Count}/then/properties/fields" };
+            }
+
+            rules.Add(new JsonObject
             {
                 ["if"] = new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = name } } },
-                ["then"] = new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["fields"] = given } },
+                ["then"] = then,
             });
         }
 
