@@ -174,6 +174,7 @@ internal sealed partial class Forge
             ["_sleepSpeed"] = Layout.SleepSpeed,
             ["_sleepAngularSpeed"] = Layout.SleepAngularSpeed,
             ["_sleepTime"] = Layout.SleepTime,
+            ["_sceneUnitsPerMetre"] = Layout.WorldScale,
         }),
         Comp("CamerasManager"),
         Comp("GameManager", new JsonObject

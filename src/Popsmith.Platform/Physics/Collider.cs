@@ -88,7 +88,8 @@ public abstract class Collider : Component
             }
 
             var box = Shape.WorldBoundingBox;
-            return Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
+            var units = _world?.Units ?? PhysicsUnits.Metres;
+            return Bounds.FromMinMax(units.ToScene(box.Min), units.ToScene(box.Max));
         }
     }
 
@@ -96,6 +97,9 @@ public abstract class Collider : Component
 
     internal bool ShouldBeInWorld =>
         _enabled && !IsDestroyed && !IsMarkedForDestruction && Awoken && !GameObject.IsMarkedForDestruction && GameObject.ActiveInHierarchy;
+
+    /// <summary>Destroyed or about to be: still in the world until the next step takes it out.</summary>
+    internal bool IsLeaving => IsDestroyed || IsMarkedForDestruction || GameObject.IsMarkedForDestruction;
 
     internal int Layer => GameObject.Layer;
 

@@ -16,7 +16,8 @@ public sealed class LayerPair
 /// it asks for ten times the usual value), the layer pairs that ignore each other, when a body counts as
 /// settled and may sleep, and how hard the solver works. The sleep speeds are in the scene's own units: a
 /// scene built at ten times metre scale moves ten times as many units for the same motion, so it asks for
-/// ten times the linear speed, or its resting pieces never fall asleep.
+/// ten times the linear speed, or its resting pieces never fall asleep. The scene's units per metre let the
+/// physics world itself run in metres, where its fixed contact tolerances were made to work.
 /// </summary>
 [ExecutionOrder(-1000)]
 public sealed class PhysicsSettings : Behaviour
@@ -28,13 +29,15 @@ public sealed class PhysicsSettings : Behaviour
     private float _sleepTime = BodySleep.Default.Seconds;
     private int _solverIterations = PhysicsWorld.DefaultSolverIterations;
     private int _relaxationIterations = PhysicsWorld.DefaultRelaxationIterations;
+    private float _sceneUnitsPerMetre = 1f;
 
     public Vector3 Gravity => _gravity;
 
     protected override void Awake()
     {
-        Physics.Gravity = _gravity;
         var world = Physics.World;
+        world.SetUnits(_sceneUnitsPerMetre, GameObject.Name);
+        world.Gravity = _gravity;
         world.Sleep = BodySleep.Checked(new BodySleep(_sleepSpeed, _sleepAngularSpeed, _sleepTime), GameObject.Name);
         world.SetSolverIterations(_solverIterations, _relaxationIterations, GameObject.Name);
         foreach (var pair in _ignoredLayerPairs)

@@ -19,6 +19,7 @@ internal sealed class RaycastQuery
     private bool _hitTriggers;
     private Vector3 _origin;
     private Vector3 _direction;
+    private float _sceneUnitsPerMetre = 1f;
 
     public RaycastQuery()
     {
@@ -26,7 +27,8 @@ internal sealed class RaycastQuery
         _post = Record;
     }
 
-    public void CastAll(DynamicTree tree, Ray ray, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit> results)
+    /// <summary>The ray and its distance in scene units; the tree lives in the physics world's metres.</summary>
+    public void CastAll(DynamicTree tree, PhysicsUnits units, Ray ray, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit> results)
     {
         results.Clear();
         if (!(maxDistance > 0f) || ray.Direction == Vector3.Zero)
@@ -39,9 +41,10 @@ internal sealed class RaycastQuery
         _hitTriggers = hitTriggers;
         _origin = ray.Origin;
         _direction = ray.Direction;
+        _sceneUnitsPerMetre = units.SceneUnitsPerMetre;
         try
         {
-            tree.RayCast(ray.Origin.ToJitter(), ray.Direction.ToJitter(), maxDistance, _pre, _post, out _, out _, out _);
+            tree.RayCast(units.ToPhysics(ray.Origin), ray.Direction.ToJitter(), units.ToPhysics(maxDistance), _pre, _post, out _, out _, out _);
         }
         finally
         {
@@ -73,7 +76,7 @@ internal sealed class RaycastQuery
 
     private bool Accepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape { Owner: var collider } || !collider.InWorld || collider.IsMarkedForDestruction)
+        if (proxy is not IColliderShape { Owner: var collider } || !collider.InWorld || collider.IsLeaving)
         {
             return false;
         }
@@ -88,8 +91,9 @@ internal sealed class RaycastQuery
             return false;
         }
 
-        var point = _origin + (_direction * result.Lambda);
-        _results!.Add(new RaycastHit(collider, point, result.Normal.ToNumerics(), result.Lambda));
+        var distance = result.Lambda * _sceneUnitsPerMetre;
+        var point = _origin + (_direction * distance);
+        _results!.Add(new RaycastHit(collider, point, result.Normal.ToNumerics(), distance));
         return false;
     }
 }

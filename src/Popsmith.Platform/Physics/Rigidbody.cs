@@ -125,7 +125,7 @@ public sealed class Rigidbody : Component
     /// <summary>World-space velocity in units per second; kept until the body joins the world when set before.</summary>
     public Vector3 Velocity
     {
-        get => Body is null ? _pendingVelocity : Body.Velocity.ToNumerics();
+        get => Body is null ? _pendingVelocity : Units.ToScene(Body.Velocity);
         set
         {
             if (Body is null)
@@ -134,7 +134,7 @@ public sealed class Rigidbody : Component
             }
             else if (!_isKinematic)
             {
-                Body.Velocity = value.ToJitter();
+                Body.Velocity = Units.ToPhysics(value);
             }
         }
     }
@@ -157,7 +157,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The body's own position (the transform's, once the step has written it back).</summary>
-    public Vector3 Position => Body is null ? Transform.Position : Body.Position.ToNumerics();
+    public Vector3 Position => Body is null ? Transform.Position : Units.ToScene(Body.Position);
 
     public Quaternion Rotation => Body is null ? Transform.Rotation : Body.Orientation.ToNumerics();
 
@@ -165,6 +165,9 @@ public sealed class Rigidbody : Component
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
     internal bool InWorld => Body is not null;
+
+    /// <summary>The world's units while in it; speeds and positions of the Jitter2 body are in its metres.</summary>
+    private PhysicsUnits Units => _world?.Units ?? PhysicsUnits.Metres;
 
     internal bool ShouldBeInWorld =>
         !IsDestroyed && !IsMarkedForDestruction && Awoken && !GameObject.IsMarkedForDestruction && GameObject.ActiveInHierarchy;
@@ -191,7 +194,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        Body.Velocity = (Body.Velocity.ToNumerics() + change).ToJitter();
+        Body.Velocity = Units.ToPhysics(Units.ToScene(Body.Velocity) + change);
         Body.SetActivationState(true);
     }
 
@@ -251,7 +254,7 @@ public sealed class Rigidbody : Component
         ApplyDamping();
         if (!_isKinematic)
         {
-            body.Velocity = _pendingVelocity.ToJitter();
+            body.Velocity = world.Units.ToPhysics(_pendingVelocity);
             body.AngularVelocity = _pendingAngularVelocity.ToJitter();
         }
 

@@ -17,6 +17,9 @@ public sealed class Transform : Component
     /// <summary>Raised (rarely) when the placement changes; physics uses it to move bodies with their objects.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Set whenever this placement changes, for a watcher (the physics) that would otherwise poll every transform it knows.</summary>
+    internal ChangeFlag? ChangeWatch { get; set; }
+
     public Transform? Parent => _parent;
 
     public int ChildCount => _children.Count;
@@ -264,6 +267,7 @@ public sealed class Transform : Component
     private void Touch()
     {
         Version++;
+        ChangeWatch?.Raise();
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].Touch();

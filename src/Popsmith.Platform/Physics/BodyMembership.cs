@@ -1,0 +1,368 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Popsmith.Platform.Scenes;
+
+namespace Popsmith.Platform.Physics;
+
+/// <summary>
+/// Which colliders and rigid bodies are in the Jitter2 world, and their joining and leaving. Colliders and
+/// rigid bodies wait for the next step or query and join together then. Code usually adds the collider first
+/// and the rigid body just after, and whole trees arrive at once from templates: built in one batch, the
+/// collider finds its body (no static body made and dropped in between), and Jitter2's bodies and shapes lie
+/// together in memory instead of strewn among the scene's objects, which every step would pay for.
+/// </summary>
+internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTracker triggers)
+{
+    private readonly List<Collider> _pendingColliders = [];
+    private readonly List<Rigidbody> _pendingBodies = [];
+    private readonly List<Collider> _flushingColliders = [];
+    private readonly List<Rigidbody> _flushingBodies = [];
+    private readonly List<Collider> _scratch = [];
+    private int _nextColliderId = 1;
+
+    /// <summary>Every collider in the world, static or on a body.</summary>
+    public List<Collider> Colliders { get; } = [];
+
+    /// <summary>Colliders on a static body of their own, which follow their transforms when code moves them.</summary>
+    public List<Collider> StaticColliders { get; } = [];
+
+    public List<Rigidbody> Bodies { get; } = [];
+
+    /// <summary>Raised when the transform of a body or a static collider changes.</summary>
+    public ChangeFlag Moved { get; } = new();
+
+    public bool HasPending => _pendingBodies.Count > 0 || _pendingColliders.Count > 0;
+
+    public void AddCollider(Collider collider)
+    {
+        if (owner.IsDisposed || collider.InWorld || collider.IsPending)
+        {
+            return;
+        }
+
+        collider.JoinedWorld(owner);
+        collider.IsPending = true;
+        _pendingColliders.Add(collider);
+    }
+
+    public void AddRigidbody(Rigidbody rigidbody)
+    {
+        if (owner.IsDisposed || rigidbody.InWorld || rigidbody.IsPending)
+        {
+            return;
+        }
+
+        rigidbody.IsPending = true;
+        _pendingBodies.Add(rigidbody);
+    }
+
+    /// <summary>Builds what is waiting: rigid bodies first, so that colliders join the bodies they belong to.</summary>
+    public void FlushPending()
+    {
+        while (HasPending)
+        {
+            _flushingBodies.AddRange(_pendingBodies);
+            _pendingBodies.Clear();
+            foreach (var rigidbody in _flushingBodies)
+            {
+                rigidbody.IsPending = false;
+                if (rigidbody.ShouldBeInWorld && !owner.IsDisposed)
+                {
+                    MaterialiseBody(rigidbody);
+                }
+            }
+
+            _flushingBodies.Clear();
+            _flushingColliders.AddRange(_pendingColliders);
+            _pendingColliders.Clear();
+            foreach (var collider in _flushingColliders)
+            {
+                collider.IsPending = false;
+                if (collider.ShouldBeInWorld && !owner.IsDisposed)
+                {
+                    Materialise(collider);
+                }
+                else
+                {
+                    collider.LeftWorld();
+                }
+            }
+
+            _flushingColliders.Clear();
+        }
+    }
+
+    /// <summary>Takes out what was destroyed or switched off since the last look (a destroy is only committed at frame end).</summary>
+    public void DropLeavers()
+    {
+        for (var i = Colliders.Count - 1; i >= 0; i--)
+        {
+            if (i < Colliders.Count && !Colliders[i].ShouldBeInWorld)
+            {
+                RemoveCollider(Colliders[i]);
+            }
+        }
+
+        for (var i = Bodies.Count - 1; i >= 0; i--)
+        {
+            if (i < Bodies.Count && !Bodies[i].ShouldBeInWorld)
+            {
+                RemoveRigidbody(Bodies[i]);
+            }
+        }
+    }
+
+    public void RemoveCollider(Collider collider)
+    {
+        if (collider.IsPending)
+        {
+            collider.IsPending = false;
+            _pendingColliders.Remove(collider);
+        }
+
+        if (!collider.InWorld)
+        {
+            collider.LeftWorld();
+            return;
+        }
+
+        triggers.Forget(collider);
+        Colliders.Remove(collider);
+        if (!owner.IsDisposed)
+        {
+            if (collider.HostRigidbody is { } rigidbody)
+            {
+                rigidbody.Body?.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+                rigidbody.Colliders.Remove(collider);
+                rigidbody.RefreshMass();
+            }
+            else
+            {
+                StaticColliders.Remove(collider);
+                world.Remove(collider.Host!);
+            }
+        }
+
+        collider.LeftWorld();
+    }
+
+    public void RemoveRigidbody(Rigidbody rigidbody)
+    {
+        if (rigidbody.IsPending)
+        {
+            rigidbody.IsPending = false;
+            _pendingBodies.Remove(rigidbody);
+        }
+
+        if (!rigidbody.InWorld)
+        {
+            rigidbody.LeftWorld();
+            return;
+        }
+
+        _scratch.Clear();
+        _scratch.AddRange(rigidbody.Colliders);
+        foreach (var collider in _scratch)
+        {
+            RemoveCollider(collider);
+        }
+
+        Bodies.Remove(rigidbody);
+        if (!owner.IsDisposed)
+        {
+            world.Remove(rigidbody.Body!);
+        }
+
+        rigidbody.LeftWorld();
+
+        // A body removed on its own leaves its colliders behind: static, or on a body further up.
+        foreach (var collider in _scratch)
+        {
+            if (collider.ShouldBeInWorld)
+            {
+                AddCollider(collider);
+            }
+        }
+
+        _scratch.Clear();
+    }
+
+    /// <summary>Swaps a collider's shape for one built from its current size; it keeps its id and its trigger overlaps.</summary>
+    public void RebuildShape(Collider collider)
+    {
+        if (owner.IsDisposed || !collider.InWorld)
+        {
+            return;
+        }
+
+        var host = collider.Host!;
+        var scale = collider.Transform.LossyScale;
+        var (offsetPosition, offsetRotation) = collider.HostRigidbody is { } rigidbody
+            ? OffsetInBody(collider, rigidbody)
+            : (Vector3.Zero, Quaternion.Identity);
+        var shape = BuildShape(collider, offsetPosition, offsetRotation, scale)!;
+        host.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+        host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        world.DynamicTree.Update(shape);
+        collider.Shape = shape;
+        collider.SyncedScale = scale;
+        collider.HostRigidbody?.RefreshMass();
+        host.SetActivationState(true);
+    }
+
+    /// <summary>A trigger switch changes which contacts exist, so the collider rejoins from scratch.</summary>
+    public void ChangeTriggerState(Collider collider)
+    {
+        if (!collider.InWorld)
+        {
+            return;
+        }
+
+        RemoveCollider(collider);
+        Materialise(collider);
+    }
+
+    /// <summary>Everything in the world and waiting leaves it; the world itself is going away.</summary>
+    public void LeaveAll()
+    {
+        foreach (var collider in Colliders)
+        {
+            collider.LeftWorld();
+        }
+
+        foreach (var body in Bodies)
+        {
+            body.LeftWorld();
+        }
+
+        foreach (var collider in _pendingColliders)
+        {
+            collider.LeftWorld();
+        }
+
+        foreach (var body in _pendingBodies)
+        {
+            body.LeftWorld();
+        }
+
+        _pendingColliders.Clear();
+        _pendingBodies.Clear();
+        Colliders.Clear();
+        StaticColliders.Clear();
+        Bodies.Clear();
+    }
+
+    private void Materialise(Collider collider)
+    {
+        var transform = collider.Transform;
+        var rigidbody = FindHostRigidbody(collider);
+        var scale = transform.LossyScale;
+        var (offsetPosition, offsetRotation) = rigidbody is null ? (Vector3.Zero, Quaternion.Identity) : OffsetInBody(collider, rigidbody);
+        var shape = BuildShape(collider, offsetPosition, offsetRotation, scale);
+        if (shape is null)
+        {
+            collider.LeftWorld();
+            return;
+        }
+
+        collider.PhysicsId = _nextColliderId++;
+        collider.SyncedScale = scale;
+        collider.SyncedVersion = transform.Version;
+        collider.JoinedWorld(owner);
+        if (rigidbody is not null)
+        {
+            rigidbody.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            world.DynamicTree.Update(shape);
+            collider.Shape = shape;
+            collider.Host = rigidbody.Body;
+            collider.HostRigidbody = rigidbody;
+            rigidbody.Colliders.Add(collider);
+            rigidbody.RefreshMass();
+        }
+        else
+        {
+            var host = world.CreateRigidBody();
+            host.MotionType = MotionType.Static;
+            host.Position = owner.Units.ToPhysics(transform.Position);
+            host.Orientation = transform.Rotation.ToJitter();
+            host.Tag = collider;
+            host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            world.DynamicTree.Update(shape);
+            collider.Shape = shape;
+            collider.Host = host;
+            transform.ChangeWatch = Moved;
+            StaticColliders.Add(collider);
+        }
+
+        Colliders.Add(collider);
+        if (collider.IsTrigger)
+        {
+            triggers.AddTrigger(collider);
+        }
+    }
+
+    private void MaterialiseBody(Rigidbody rigidbody)
+    {
+        var transform = rigidbody.Transform;
+        var body = world.CreateRigidBody();
+        body.Position = owner.Units.ToPhysics(transform.Position);
+        body.Orientation = transform.Rotation.ToJitter();
+        owner.ApplySleep(body);
+        rigidbody.JoinedWorld(owner, body);
+        rigidbody.SyncedVersion = transform.Version;
+        rigidbody.SyncedScale = transform.LossyScale;
+        transform.ChangeWatch = Moved;
+        Bodies.Add(rigidbody);
+
+        // Colliders already in the world below this body (added before it, or static until now) move onto it.
+        _scratch.Clear();
+        rigidbody.GameObject.GetComponentsInChildren(_scratch);
+        foreach (var collider in _scratch)
+        {
+            if (collider.InWorld && !ReferenceEquals(collider.HostRigidbody, rigidbody) &&
+                ReferenceEquals(FindHostRigidbody(collider), rigidbody))
+            {
+                RemoveCollider(collider);
+                Materialise(collider);
+            }
+        }
+
+        _scratch.Clear();
+    }
+
+    /// <summary>The shape in physics units: the offset and the object's scale shrink with the world's metres.</summary>
+    private Jitter2.Collision.Shapes.RigidBodyShape? BuildShape(Collider collider, Vector3 offsetPosition, Quaternion offsetRotation, Vector3 scale)
+    {
+        var metres = owner.Units.MetresPerSceneUnit;
+        return collider.BuildShape(offsetPosition * metres, offsetRotation, scale * metres);
+    }
+
+    private static Rigidbody? FindHostRigidbody(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<Rigidbody>();
+            if (found is not null && found.InWorld)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The collider object's pose in its body's frame: zero on the body's own object.</summary>
+    private static (Vector3 Position, Quaternion Rotation) OffsetInBody(Collider collider, Rigidbody rigidbody)
+    {
+        if (ReferenceEquals(collider.GameObject, rigidbody.GameObject))
+        {
+            return (Vector3.Zero, Quaternion.Identity);
+        }
+
+        var bodyTransform = rigidbody.Transform;
+        var inverse = Quaternion.Conjugate(bodyTransform.Rotation);
+        var position = Vector3.Transform(collider.Transform.Position - bodyTransform.Position, inverse);
+        return (position, Quaternion.Normalize(inverse * collider.Transform.Rotation));
+    }
+}
