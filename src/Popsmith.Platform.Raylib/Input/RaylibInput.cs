@@ -33,7 +33,7 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
     ];
 
     private readonly StringBuilder _typed = new();
-    private readonly X11ClickWatch _clicks = new();
+    private readonly IClickWatch _clicks = OpenClickWatch();
     private bool _held;
     private Vector2 _position;
     private bool _hasPosition;
@@ -53,9 +53,9 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
         var pressed = IsMouseButtonPressed(MouseButton.Left);
         var released = IsMouseButtonReleased(MouseButton.Left);
 
-        // A press and its release both between two frames: raylib saw no change, the X server saw a click.
-        var clickedWithin = _clicks.TakeClick() && !pressed && !released && !held && !_held && IsWindowFocused()
-            && raw.X >= 0 && raw.Y >= 0 && raw.X < width && raw.Y < height;
+        // A press and its release both between two frames: raylib saw no change, the system saw a click.
+        var clickedWithin = QuickClick.Missed(_clicks.TakeClick(), pressed, released, held, _held, IsWindowFocused(),
+            raw.X >= 0 && raw.Y >= 0 && raw.X < width && raw.Y < height);
 
         state.PointerWentDown = pressed || clickedWithin || (held && !_held);
         state.PointerWentUp = released || clickedWithin || (!held && _held);
@@ -72,10 +72,13 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
         PollTypedText(state);
     }
 
-    // Presses come from raylib's queue of key presses, not from comparing key states between frames: a key
-    // pressed and released within one frame (a quick tap, a slow frame) leaves no change of state behind.
     public void Dispose() => _clicks.Dispose();
 
+    // Opened with the window, whose handle the Windows watch chains into.
+    private static unsafe IClickWatch OpenClickWatch() => ClickWatch.Open((nint)GetWindowHandle());
+
+    // Presses come from raylib's queue of key presses, not from comparing key states between frames: a key
+    // pressed and released within one frame (a quick tap, a slow frame) leaves no change of state behind.
     private static void PollKeys(InputState state)
     {
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())

@@ -3,13 +3,12 @@ using System.Runtime.InteropServices;
 namespace Popsmith.Platform.Raylib.Input;
 
 /// <summary>
-/// Counts presses and releases of the left mouse button as the X server sends them (XInput 2 raw events on a
-/// connection of our own). Raylib only compares the button's state from one frame to the next, so a click whose
-/// press and release both arrive between two frames (a quick click, a slow frame) leaves no trace there; here
-/// both are seen. Without X, XInput 2 or the library, it watches nothing and says so through
-/// <see cref="IsWatching"/>.
+/// Watches the left button on X11 through XInput 2 raw events on a connection of our own: raylib does not export
+/// its window library's callbacks, and its window handle there is no X window. Raw events come from every
+/// window, so whether a click was meant for ours is left to <see cref="QuickClick"/> (focus, pointer inside).
+/// Without X, XInput 2 or the library, it watches nothing and says so through <see cref="IsWatching"/>.
 /// </summary>
-internal sealed partial class X11ClickWatch : IDisposable
+internal sealed partial class X11ClickWatch : IClickWatch
 {
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
@@ -18,6 +17,7 @@ internal sealed partial class X11ClickWatch : IDisposable
     private const int LeftButton = 1;
     private const int EventSize = 192;
 
+    private readonly ClickTally _tally = new();
     private readonly IntPtr _display;
     private readonly IntPtr _event;
     private readonly int _opcode;
@@ -61,7 +61,6 @@ internal sealed partial class X11ClickWatch : IDisposable
 
     public bool IsWatching { get; }
 
-    /// <summary>Whether a press and a release of the left button both came since the last call.</summary>
     public bool TakeClick()
     {
         if (!IsWatching)
@@ -69,8 +68,6 @@ internal sealed partial class X11ClickWatch : IDisposable
             return false;
         }
 
-        var pressed = false;
-        var released = false;
         while (XPending(_display) > 0)
         {
             _ = XNextEvent(_display, _event);
@@ -84,15 +81,22 @@ internal sealed partial class X11ClickWatch : IDisposable
             var data = Marshal.ReadIntPtr(_event, 48);
             if (data != IntPtr.Zero && Marshal.ReadInt32(data, 56) == LeftButton)
             {
-                pressed |= kind == RawButtonPress;
-                released |= kind == RawButtonRelease;
+                _tally.Note(Classify(kind));
             }
 
             XFreeEventData(_display, _event);
         }
 
-        return pressed && released;
+        return _tally.TakeClick();
     }
+
+    /// <summary>The raw event kinds of the left button (its "detail" already checked).</summary>
+    public static ButtonEdge Classify(int rawEventKind) => rawEventKind switch
+    {
+        RawButtonPress => ButtonEdge.Press,
+        RawButtonRelease => ButtonEdge.Release,
+        _ => ButtonEdge.None,
+    };
 
     public void Dispose()
     {
