@@ -49,6 +49,7 @@ internal sealed partial class Forge
             ImageComp(color, size.Y * 0.5f),
             ClickingButton(id),
             Comp("AudioSource", new JsonObject { ["_clip"] = Asset("sounds/click.json"), ["_playOnAwake"] = false, ["_volume"] = 0.5f }),
+            Comp("CaptionRoom"),
         ],
         children:
         [

@@ -48,7 +48,7 @@ public sealed class ReadableInterfaceTests : IDisposable
         var cases = new TheoryData<int, int, string>();
         foreach (var (width, height) in new[] { (360, 400), (540, 960), (1280, 400), (960, 540), (1920, 1080) })
         {
-            foreach (var screen in new[] { "menu", "playing", "won", "lost", "pause", "settings" })
+            foreach (var screen in InterfaceScreens.All)
             {
                 cases.Add(width, height, screen);
             }
@@ -66,7 +66,7 @@ public sealed class ReadableInterfaceTests : IDisposable
         using var host = new HeadlessHost(width, height);
         Assert.Empty(ContentScenes.Load(host.Engine, library, ContentScenes.MainScene));
         host.StepFrames(3);
-        Show(host, screen);
+        InterfaceScreens.Show(host.Scene, delta => host.Step(delta), screen);
 
         var sky = CameraManager.Instance.GameplayCamera.BackgroundColor;
         var commands = host.Engine.GetSystem<UiRenderer>().Build().Commands.ToArray();
@@ -101,33 +101,6 @@ public sealed class ReadableInterfaceTests : IDisposable
 
         Assert.True(texts > 0, "no text drawn");
         Assert.True(problems.Count == 0, $"{width}x{height} {screen}:\n{string.Join("\n", problems)}");
-    }
-
-    private static void Show(HeadlessHost host, string screen)
-    {
-        var desktop = host.Scene.FindFirst<DesktopControls>()!;
-        switch (screen)
-        {
-            case "playing":
-                desktop.PressMainButton();
-                break;
-            case "won" or "lost":
-                desktop.PressMainButton();
-                host.Step();
-                GameManager.Instance.GoToResult(screen == "won", 1);
-                break;
-            case "pause":
-                desktop.Back();
-                break;
-            case "settings":
-                desktop.Back();
-                host.Step();
-                host.Scene.FindFirst<SettingsPanel>()!.Open();
-                break;
-        }
-
-        // Long enough for fades in to finish (the result's panel, the bar) on game time.
-        host.RunSeconds(screen is "pause" or "settings" ? 0.1f : 2f);
     }
 
     // The text's colour and what is behind its middle, each blended through everything drawn at that point:
