@@ -61,13 +61,11 @@ public static class GameLog
 
     private static void EnsurePrivateFolder(string folder)
     {
+        PrivateFolder.Create(folder);
         if (OperatingSystem.IsWindows())
         {
-            Directory.CreateDirectory(folder);
             return;
         }
-
-        Directory.CreateDirectory(folder, OwnerOnlyFolder);
 
         // The umask trims the mode of a new folder, and an existing one may be open to others: it is ours alone.
         if ((File.GetUnixFileMode(folder) & ~OwnerOnlyFolder) != 0 || (File.GetUnixFileMode(folder) & OwnerOnlyFolder) != OwnerOnlyFolder)

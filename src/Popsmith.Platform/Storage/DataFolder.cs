@@ -62,31 +62,7 @@ public static class DataFolder
             return path;
         }
 
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(path);
-            return path;
-        }
-
-        // Every folder made on the way gets the same private mode, whatever the umask takes off.
-        var missing = new Stack<string>();
-        for (var current = path; !Directory.Exists(current); current = System.IO.Path.GetDirectoryName(current)!)
-        {
-            if (File.Exists(current))
-            {
-                throw new FolderBlockedException("a file stands where a folder should be");
-            }
-
-            missing.Push(current);
-        }
-
-        while (missing.Count > 0)
-        {
-            var folder = missing.Pop();
-            Directory.CreateDirectory(folder, UserOnlyFolder);
-            File.SetUnixFileMode(folder, UserOnlyFolder);
-        }
-
+        PrivateFolder.Create(path);
         return path;
     }
 

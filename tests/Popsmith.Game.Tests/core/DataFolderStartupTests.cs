@@ -106,6 +106,28 @@ public sealed class DataFolderStartupTests : IDisposable
         }
     }
 
+    // A first start on a fresh account: neither the data home nor the state home exists yet.
+    [Theory]
+    [InlineData("022")]
+    [InlineData("277")]
+    public void The_log_opens_in_a_state_folder_whose_parents_are_all_missing_whatever_the_umask(string umask)
+    {
+        Isolation.RequireLinux();
+        var stateHome = Path.Combine(_root, "fresh", ".local", "state");
+        var folder = Path.Combine(_root, "fresh", ".local", "share", "popsmith");
+
+        var run = DataProbe.RunWrapped(["sh", "-c", $"umask {umask}; exec \"$0\" \"$@\""], stateHome, "start", folder);
+
+        Assert.True(run.ExitCode == 0 && run.Lines.Count == 0, run.ToString());
+        var log = Path.Combine(stateHome, "popsmith", Platform.Services.GameLog.FileName);
+        Assert.True(File.Exists(log), "no log at " + log);
+        Assert.Equal(DataFolder.UserOnlyFile, File.GetUnixFileMode(log));
+        for (var made = Path.GetDirectoryName(log)!; made.Length > _root.Length; made = Path.GetDirectoryName(made)!)
+        {
+            Assert.True(File.GetUnixFileMode(made) == DataFolder.UserOnlyFolder, $"{made} is {File.GetUnixFileMode(made)}");
+        }
+    }
+
     /// <summary>Builds the case; returns the data folder to start on and the command to start the run through.</summary>
     private (string Folder, string[] Wrapper) Prepare(string folderCase)
     {
