@@ -15,6 +15,7 @@ namespace Popsmith.EndToEnd.Tests.Interface;
 /// sizes from the smallest allowed up, on every screen: small windows hold text at its smallest readable size,
 /// so there the button must make room rather than the caption spill past its ends.
 /// </summary>
+[Collection(OneWindow.Name)]
 public sealed class CaptionFitTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly (int Width, int Height)[] Sizes = [(360, 400), (540, 960), (1280, 400), (960, 540), (1920, 1080)];
