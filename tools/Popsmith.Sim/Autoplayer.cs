@@ -63,6 +63,9 @@ internal sealed class Autoplayer
         _shots = options.ShotsDirectory is { } folder ? new ShotBook(host, folder) : null;
     }
 
+    /// <summary>The wall time of every frame so far, by stage.</summary>
+    public StageFrameTimes FrameTimes { get; } = new();
+
     /// <summary>Every frame stepped so far, over all levels.</summary>
     public long TotalFrames { get; private set; }
 
@@ -77,6 +80,7 @@ internal sealed class Autoplayer
         _making = default;
         _fill.Restart();
         _shots?.StartLevel(shownLevel);
+        _stage = "menu";
         var won = false;
 
         // The set-up happens in the frame of the previous button press, or in the scene's first frame.
@@ -373,22 +377,19 @@ internal sealed class Autoplayer
             return;
         }
 
+        var before = AllocationMeter.Now();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _host.Step(FrameDelta);
+        var elapsed = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        var after = AllocationMeter.Now();
+        FrameTimes.Add(_stage, elapsed);
         if (_metering is { } meter)
         {
-            var before = AllocationMeter.Now();
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            _host.Step(FrameDelta);
-            var elapsed = System.Diagnostics.Stopwatch.GetTimestamp() - started;
-            var after = AllocationMeter.Now();
             meter.Add(before, after, elapsed);
             if (_sweeping)
             {
                 _allocations.Sweep.Add(before, after, elapsed);
             }
-        }
-        else
-        {
-            _host.Step(FrameDelta);
         }
 
         _levelFrames++;

@@ -35,11 +35,11 @@ internal unsafe struct DrawItem
 
     /// <summary>
     /// True when the two can go out in one instanced draw: tint and base-map offset travel with each instance,
-    /// so only the mesh, the program, the texture and the culling must agree. Without a vertex array (old GL)
+    /// so only the mesh, the program, the texture, the culling and the blending must agree. Without a vertex array (old GL)
     /// there are no per-instance values, and the surface must agree too.
     /// </summary>
     public readonly bool SharesBatchWith(in DrawItem other) =>
-        MeshId == other.MeshId && Unlit == other.Unlit && TextureId == other.TextureId && Cull == other.Cull
+        MeshId == other.MeshId && Unlit == other.Unlit && TextureId == other.TextureId && Cull == other.Cull && Blend == other.Blend
         && (Mesh.VaoId != 0 || (BaseColor == other.BaseColor && BaseMapScaleOffset == other.BaseMapScaleOffset));
 }
 
@@ -61,11 +61,21 @@ internal static class DrawOrder
     }
 
     /// <summary>See-through items: far to near, so each blends over what lies behind it.</summary>
-    public static ulong FarToNear(in DrawItem item)
+    public static ulong FarToNear(in DrawItem item) => ~(ulong)Ascending(item.ViewDepth);
+
+    /// <summary>
+    /// Opaque items once grouped into batches: the batch whose nearest item is nearest goes first, and each
+    /// batch's items go near to far. Both halves of the key keep a batch's items together (the batch's own
+    /// nearest depth, then its index, then the item's depth, coarsened to its top bits).
+    /// </summary>
+    public static ulong NearFirst(float batchNearest, int batchIndex, float depth) =>
+        ((ulong)Ascending(batchNearest) << 32) | ((ulong)(batchIndex & 0xFFF) << 20) | (Ascending(depth) >> 12);
+
+    /// <summary>A float's bits turned so that unsigned order is numeric order, negatives included.</summary>
+    public static uint Ascending(float value)
     {
-        var bits = BitConverter.SingleToUInt32Bits(item.ViewDepth);
-        var ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
-        return ~ascending;
+        var bits = BitConverter.SingleToUInt32Bits(value);
+        return (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
     }
 }
 
@@ -97,6 +107,39 @@ internal sealed class DrawItemList
         for (var i = 0; i < Count; i++)
         {
             _keys[i] = DrawOrder.Batch(_items[i]);
+        }
+
+        Array.Sort(_keys, _items, 0, Count);
+    }
+
+    /// <summary>
+    /// Batches as <see cref="SortByBatch"/> makes them, reordered nearest first and near to far inside each:
+    /// a software rasteriser tests depth before it shades, so whatever is drawn first hides the pixels of
+    /// what lies behind it from the lit shader (the table and the press behind the toy cost only the pixels
+    /// that show). Opaque pictures do not depend on the order except where two surfaces lie at one depth.
+    /// </summary>
+    public void SortByBatchNearFirst()
+    {
+        SortByBatch();
+        var batch = 0;
+        var start = 0;
+        while (start < Count)
+        {
+            var end = start + 1;
+            var nearest = _items[start].ViewDepth;
+            while (end < Count && _items[end].SharesBatchWith(_items[start]))
+            {
+                nearest = MathF.Min(nearest, _items[end].ViewDepth);
+                end++;
+            }
+
+            for (var i = start; i < end; i++)
+            {
+                _keys[i] = DrawOrder.NearFirst(nearest, batch, _items[i].ViewDepth);
+            }
+
+            batch++;
+            start = end;
         }
 
         Array.Sort(_keys, _items, 0, Count);

@@ -66,11 +66,21 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
     public void RenderFrame()
     {
         WindowThread.Check();
-        ClearBackground(Raylib_cs.Color.Black);
         var registry = Engine.Current.FindSystem<RenderRegistry>();
         if (registry is not null)
         {
             registry.GetCamerasByDepth(_cameras);
+        }
+
+        // A base camera on the screen clears all of it with its own colour; a second clear before it is a
+        // whole pass over the pixels on a software GL.
+        if (!AnyBaseCameraOnScreen())
+        {
+            ClearBackground(Raylib_cs.Color.Black);
+        }
+
+        if (registry is not null)
+        {
             for (var i = 0; i < _cameras.Count; i++)
             {
                 if (_cameras[i].RenderType == CameraRenderType.Base)
@@ -89,6 +99,19 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         {
             _textures.ReleaseDestroyed();
         }
+    }
+
+    private bool AnyBaseCameraOnScreen()
+    {
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].RenderType == CameraRenderType.Base && _cameras[i].TargetTexture is null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Render(Camera camera)
@@ -321,14 +344,39 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
 
     private void DrawOpaque()
     {
-        _opaque.SortByBatch();
-        var items = _opaque.Items;
-        if (items.Length == 0)
+        _opaque.SortByBatchNearFirst();
+        if (_opaque.Count == 0)
         {
             return;
         }
 
         Rlgl.DisableColorBlend();
+        DrawRuns(_opaque.Items);
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawTransparent()
+    {
+        _transparent.SortFarToNear();
+        if (_transparent.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawRuns(_transparent.Items);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Neighbours in the sorted list that can share an instanced draw go out as one. Instances are drawn in
+    /// their order, so see-through items keep their far-to-near blending within a run (a pile's shadows
+    /// are one draw).
+    /// </summary>
+    private void DrawRuns(ReadOnlySpan<DrawItem> items)
+    {
         var start = 0;
         while (start < items.Length)
         {
@@ -341,14 +389,17 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
             DrawBatch(items[start..end]);
             start = end;
         }
-
-        Rlgl.EnableColorBlend();
     }
 
     private void DrawBatch(ReadOnlySpan<DrawItem> batch)
     {
         ref readonly var first = ref batch[0];
         ApplyCull(first.Cull);
+        if (first.Blend != BlendMode.Opaque)
+        {
+            Rlgl.SetBlendMode(first.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        }
+
         var texture = TextureOf(first);
         if (batch.Length < InstancingThreshold || first.Mesh.VaoId == 0)
         {
@@ -378,31 +429,6 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
 
         _instances.Draw(first.Mesh, first.Unlit ? _unlitInstanced : _litInstanced, texture, batch.Length);
         DrawCalls++;
-    }
-
-    private void DrawTransparent()
-    {
-        _transparent.SortFarToNear();
-        var items = _transparent.Items;
-        if (items.Length == 0)
-        {
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        foreach (ref readonly var item in items)
-        {
-            Rlgl.SetBlendMode(item.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            ApplyCull(item.Cull);
-            var shader = item.Unlit ? _unlit : _lit;
-            shader.SetSurface(item.BaseColor, item.BaseMapScaleOffset, TextureOf(item));
-            DrawMesh(item.Mesh, shader.Material, item.Transform);
-            DrawCalls++;
-        }
-
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
     }
 
     private static Texture2D TextureOf(in DrawItem item) => new()

@@ -147,6 +147,53 @@ public class GpuSceneTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void See_through_panes_of_one_mesh_go_out_in_one_draw_and_still_blend_far_to_near()
+    {
+        using var host = WindowSession.OpenHidden(output);
+
+        var camera = MakeCamera("Panes", new Vector3(0f, 0f, -5f), Color.White);
+        var quad = MeshGenerator.Quad();
+        Color[] colours = [Color.Red, Color.Green, Color.Blue, Color.Black, Color.FromBytes(255, 200, 0)];
+        var block = new MaterialPropertyBlock();
+        var material = new Material(Material.UnlitShader) { Blend = BlendMode.Alpha };
+
+        // Made nearest first, so only the renderer's sort puts them far to near.
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var pane = new GameObject("Pane " + i);
+            pane.Transform.Position = new Vector3(0f, 0f, i * 0.5f);
+            pane.Transform.LocalScale = new Vector3(3f, 3f, 1f);
+            pane.AddComponent<MeshFilter>().SharedMesh = quad;
+            var renderer = pane.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = material;
+            block.Clear();
+            block.SetColor(ShaderProperty.BaseColor, colours[i].WithAlpha(0.5f));
+            renderer.SetPropertyBlock(block);
+        }
+
+        host.RunFrame(Frame);
+        var drawsBefore = host.Renderer.DrawCalls;
+        camera.Render();
+        var draws = host.Renderer.DrawCalls - drawsBefore;
+        var (r, g, b) = camera.TargetTexture!.ReadPixels().GetPixel(4, 4);
+
+        var expected = Color.White;
+        for (var i = colours.Length - 1; i >= 0; i--)
+        {
+            expected = new Color(
+                (expected.R * 0.5f) + (colours[i].R * 0.5f),
+                (expected.G * 0.5f) + (colours[i].G * 0.5f),
+                (expected.B * 0.5f) + (colours[i].B * 0.5f));
+        }
+
+        var (er, eg, eb, _) = expected.ToBytes();
+        Assert.Equal(1, draws);
+        Assert.True(
+            Math.Abs(r - er) <= 3 && Math.Abs(g - eg) <= 3 && Math.Abs(b - eb) <= 3,
+            $"The panes blend to ({r}, {g}, {b}), not ({er}, {eg}, {eb}).");
+    }
+
+    [Fact]
     public void Particles_face_the_camera_from_any_side()
     {
         using var host = WindowSession.OpenHidden(output);
