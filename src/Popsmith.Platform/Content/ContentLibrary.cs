@@ -333,7 +333,7 @@ public sealed class ContentLibrary
                 return Sounds.Generate(json, file, this);
             // Written either as {"width", "height"} or, like other engine objects, as a file of fields.
             case nameof(RenderTarget) when !json.TryGetProperty("fields", out _):
-                return ReadRenderTarget(json, file);
+                return RenderTargetFile.Read(json, file, AssetName(file), Report);
         }
 
         if (!Types.TryFindAsset(typeJson.GetString()!, out var type, out var error))
@@ -499,33 +499,6 @@ public sealed class ContentLibrary
         }
 
         return true;
-    }
-
-    /// <summary>A render target a camera draws into: {"type": "RenderTarget", "width": 8, "height": 8}.</summary>
-    private RenderTarget? ReadRenderTarget(JsonElement json, string file)
-    {
-        int Side(string key)
-        {
-            if (json.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var side) && side is >= 1 and <= 4096)
-            {
-                return side;
-            }
-
-            Report(file, "", key, $"a render target needs \"{key}\", a whole number of pixels from 1 to 4096");
-            return 0;
-        }
-
-        foreach (var property in json.EnumerateObject())
-        {
-            if (property.Name is not ("type" or "width" or "height") && !property.Name.StartsWith('$'))
-            {
-                Report(file, "", property.Name, $"unknown key '{property.Name}'; a render target has \"width\" and \"height\"");
-            }
-        }
-
-        var width = Side("width");
-        var height = Side("height");
-        return width > 0 && height > 0 ? new RenderTarget(width, height, AssetName(file)) : null;
     }
 
     private EngineObject? Fail(string file, string message)
