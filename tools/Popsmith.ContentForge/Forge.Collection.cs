@@ -52,19 +52,19 @@ internal sealed partial class Forge
 
     private static JsonObject Collection() => Obj("Collection", id: "collection", components:
     [
-        Comp("ToyKeeper"),
-        Comp("ToyShapes", new JsonObject { ["_toys"] = ToyTemplates(), ["_layer"] = SceneLayers[ShelfLayer] }),
-        Comp("CollectionScreen", new JsonObject
+        Comp(nameof(ToyKeeper)),
+        Comp(nameof(ToyShapes), new JsonObject { [nameof(ToyShapes._toys)] = ToyTemplates(), [nameof(ToyShapes._layer)] = SceneLayers[ShelfLayer] }),
+        Comp(nameof(CollectionScreen), new JsonObject
         {
-            ["_canvas"] = Ref("collection_canvas", "Canvas"),
-            ["_shelf"] = Ref("shelf"),
-            ["_viewport"] = Ref("shelf_viewport", "RectTransform"),
-            ["_cellTemplate"] = Ref("shelf_cell", "ShelfCell"),
-            ["_studio"] = Ref("studio", "ThumbnailStudio"),
-            ["_showcase"] = Ref("showcase", "ToyShowcase"),
-            ["_countText"] = Ref("shelf_count", "Text"),
-            ["_empty"] = Ref("shelf_empty"),
-            ["_levelCamera"] = Ref("gameplay_camera", "Camera"),
+            [nameof(CollectionScreen._canvas)] = Ref("collection_canvas", "Canvas"),
+            [nameof(CollectionScreen._shelf)] = Ref("shelf"),
+            [nameof(CollectionScreen._viewport)] = Ref("shelf_viewport", "RectTransform"),
+            [nameof(CollectionScreen._cellTemplate)] = Ref("shelf_cell", nameof(ShelfCell)),
+            [nameof(CollectionScreen._studio)] = Ref("studio", nameof(ThumbnailStudio)),
+            [nameof(CollectionScreen._showcase)] = Ref("showcase", nameof(ToyShowcase)),
+            [nameof(CollectionScreen._countText)] = Ref("shelf_count", "Text"),
+            [nameof(CollectionScreen._empty)] = Ref("shelf_empty"),
+            [nameof(CollectionScreen._levelCamera)] = Ref("gameplay_camera", "Camera"),
         }),
     ], children:
     [
@@ -78,13 +78,13 @@ internal sealed partial class Forge
 
     private static JsonObject Studio() => Obj("Studio", id: "studio", position: new Vector3(2000f, 0f, 0f), components:
     [
-        Comp("ThumbnailStudio", new JsonObject
+        Comp(nameof(ThumbnailStudio), new JsonObject
         {
-            ["_camera"] = Ref("studio_camera", "Camera"),
-            ["_stand"] = Ref("studio_stand", "Transform"),
-            ["_shapes"] = Ref("collection", "ToyShapes"),
-            ["_size"] = 192,
-            ["_toyEuler"] = V(ToyEuler),
+            [nameof(ThumbnailStudio._camera)] = Ref("studio_camera", "Camera"),
+            [nameof(ThumbnailStudio._stand)] = Ref("studio_stand", "Transform"),
+            [nameof(ThumbnailStudio._shapes)] = Ref("collection", nameof(ToyShapes)),
+            [nameof(ThumbnailStudio._size)] = 192,
+            [nameof(ThumbnailStudio._toyEuler)] = V(ToyEuler),
         }),
     ], children:
     [
@@ -99,15 +99,15 @@ internal sealed partial class Forge
 
     private static JsonObject Showcase() => Obj("Showcase", id: "showcase", position: new Vector3(1000f, 0f, 0f), components:
     [
-        Comp("ToyShowcase", new JsonObject
+        Comp(nameof(ToyShowcase), new JsonObject
         {
-            ["_camera"] = Ref("showcase_camera", "Camera"),
-            ["_turntable"] = Ref("showcase_turntable", "Transform"),
-            ["_shapes"] = Ref("collection", "ToyShapes"),
-            ["_view"] = Ref("large_view"),
-            ["_title"] = Ref("large_title", "Text"),
-            ["_saved"] = Ref("large_saved", "Text"),
-            ["_toyEuler"] = V(StandingEuler),
+            [nameof(ToyShowcase._camera)] = Ref("showcase_camera", "Camera"),
+            [nameof(ToyShowcase._turntable)] = Ref("showcase_turntable", "Transform"),
+            [nameof(ToyShowcase._shapes)] = Ref("collection", nameof(ToyShapes)),
+            [nameof(ToyShowcase._view)] = Ref("large_view"),
+            [nameof(ToyShowcase._title)] = Ref("large_title", "Text"),
+            [nameof(ToyShowcase._saved)] = Ref("large_saved", "Text"),
+            [nameof(ToyShowcase._toyEuler)] = V(StandingEuler),
         }),
     ], children:
     [
@@ -179,11 +179,11 @@ internal sealed partial class Forge
         [
             Rect(topLeft, Vector2.Zero, new Vector2(300f, 410f), anchorMax: topLeft, pivot: topLeft),
             ImageComp(Palette.Panel, 40f, raycast: false),
-            Comp("ShelfCell", new JsonObject
+            Comp(nameof(ShelfCell), new JsonObject
             {
-                ["_thumbnail"] = Ref("shelf_cell_thumb", "Image"),
-                ["_level"] = Ref("shelf_cell_level", "Text"),
-                ["_date"] = Ref("shelf_cell_date", "Text"),
+                [nameof(ShelfCell._thumbnail)] = Ref("shelf_cell_thumb", "Image"),
+                [nameof(ShelfCell._level)] = Ref("shelf_cell_level", "Text"),
+                [nameof(ShelfCell._date)] = Ref("shelf_cell_date", "Text"),
             }),
         ], children:
         [

@@ -30,7 +30,7 @@ internal sealed partial class Forge
             Rect(anchor, position, new Vector2(size, size)),
             ImageComp("#FFFFFFF2", size * 0.5f),
             Comp("Toggle", new JsonObject { ["TargetGraphic"] = Ref(id, "Image"), ["Graphic"] = Ref(id + "_on", "Image") }),
-            Comp("SoundSwitch", new JsonObject { ["_toggle"] = Ref(id, "Toggle"), ["_onIcon"] = Ref(id + "_on"), ["_offIcon"] = Ref(id + "_off") }),
+            Comp(nameof(SoundSwitch), new JsonObject { [nameof(SoundSwitch._toggle)] = Ref(id, "Toggle"), [nameof(SoundSwitch._onIcon)] = Ref(id + "_on"), [nameof(SoundSwitch._offIcon)] = Ref(id + "_off") }),
         ], children: children);
     }
 
@@ -80,13 +80,13 @@ internal sealed partial class Forge
             ButtonObj("PauseSettings", "pause_settings", "SETTINGS", Centre, new Vector2(0f, -70f), new Vector2(520f, 140f), Palette.Button, 64f),
             ButtonObj("PauseQuit", "pause_quit", "QUIT", Centre, new Vector2(0f, -250f), new Vector2(520f, 140f), Palette.Ink, 64f),
         ]);
-        pause["components"]!.AsArray().Add(Comp("PauseOverlay", new JsonObject
+        pause["components"]!.AsArray().Add(Comp(nameof(PauseOverlay), new JsonObject
         {
-            ["_canvas"] = Ref("pause", "Canvas"),
-            ["_resume"] = Ref("pause_resume", "Button"),
-            ["_settings"] = Ref("pause_settings", "Button"),
-            ["_quit"] = Ref("pause_quit", "Button"),
-            ["_settingsPanel"] = Ref("settings", "SettingsPanel"),
+            [nameof(PauseOverlay._canvas)] = Ref("pause", "Canvas"),
+            [nameof(PauseOverlay._resume)] = Ref("pause_resume", "Button"),
+            [nameof(PauseOverlay._settings)] = Ref("pause_settings", "Button"),
+            [nameof(PauseOverlay._quit)] = Ref("pause_quit", "Button"),
+            [nameof(PauseOverlay._settingsPanel)] = Ref("settings", nameof(SettingsPanel)),
         }));
 
         var settings = Overlay("Settings", "settings", 45, new Vector2(900f, 1180f),
@@ -98,27 +98,27 @@ internal sealed partial class Forge
             Row("Fullscreen", -190f, Switch("settings_fullscreen", new Vector2(240f, 0f))),
             ButtonObj("SettingsBack", "settings_back", "BACK", Centre, new Vector2(0f, -420f), new Vector2(460f, 140f), Palette.ButtonGreen, 64f),
         ]);
-        settings["components"]!.AsArray().Add(Comp("SettingsPanel", new JsonObject
+        settings["components"]!.AsArray().Add(Comp(nameof(SettingsPanel), new JsonObject
         {
-            ["_canvas"] = Ref("settings", "Canvas"),
-            ["_volume"] = Ref("settings_volume", "Slider"),
-            ["_haptics"] = Ref("settings_haptics", "Toggle"),
-            ["_fullscreen"] = Ref("settings_fullscreen", "Toggle"),
-            ["_back"] = Ref("settings_back", "Button"),
-            ["_openButton"] = Ref("menu_settings", "Button"),
+            [nameof(SettingsPanel._canvas)] = Ref("settings", "Canvas"),
+            [nameof(SettingsPanel._volume)] = Ref("settings_volume", "Slider"),
+            [nameof(SettingsPanel._haptics)] = Ref("settings_haptics", "Toggle"),
+            [nameof(SettingsPanel._fullscreen)] = Ref("settings_fullscreen", "Toggle"),
+            [nameof(SettingsPanel._back)] = Ref("settings_back", "Button"),
+            [nameof(SettingsPanel._openButton)] = Ref("menu_settings", "Button"),
         }));
 
         var keys = Obj("DesktopControls", components:
         [
-            Comp("DesktopControls", new JsonObject
+            Comp(nameof(DesktopControls), new JsonObject
             {
-                ["_pause"] = Ref("pause", "PauseOverlay"),
-                ["_settings"] = Ref("settings", "SettingsPanel"),
-                ["_menu"] = Ref("window_menu", "Window_Menu"),
-                ["_result"] = Ref("window_result", "Window_Result"),
-                ["_nextButton"] = Ref("win_button", "Button"),
-                ["_retryButton"] = Ref("lose_button", "Button"),
-                ["_collection"] = Ref("collection", "CollectionScreen"),
+                [nameof(DesktopControls._pause)] = Ref("pause", nameof(PauseOverlay)),
+                [nameof(DesktopControls._settings)] = Ref("settings", nameof(SettingsPanel)),
+                [nameof(DesktopControls._menu)] = Ref("window_menu", nameof(Window_Menu)),
+                [nameof(DesktopControls._result)] = Ref("window_result", nameof(Window_Result)),
+                [nameof(DesktopControls._nextButton)] = Ref("win_button", "Button"),
+                [nameof(DesktopControls._retryButton)] = Ref("lose_button", "Button"),
+                [nameof(DesktopControls._collection)] = Ref("collection", nameof(CollectionScreen)),
             }),
         ]);
 

@@ -36,8 +36,8 @@ internal sealed partial class Forge
 
             Write($"poses/box{box}.json", new JsonObject
             {
-                ["type"] = "LocalTransformDefaults",
-                ["fields"] = new JsonObject { ["_defaultPos"] = positions, ["_defaultRot"] = rotations },
+                ["type"] = nameof(LocalTransformDefaults),
+                ["fields"] = new JsonObject { [nameof(LocalTransformDefaults._defaultPos)] = positions, [nameof(LocalTransformDefaults._defaultRot)] = rotations },
             });
         }
     }
@@ -74,15 +74,15 @@ internal sealed partial class Forge
     {
         JsonObject Level(LevelPlan plan) => new()
         {
-            ["type"] = "LevelsSetting",
+            ["type"] = nameof(LevelsSetting),
             ["fields"] = new JsonObject
             {
-                ["_popIt"] = Template($"templates/toys/{plan.Toy}.template.json"),
-                ["_formTop"] = Template($"templates/moulds/{plan.Toy}_top.template.json"),
-                ["_formBottom"] = Template($"templates/moulds/{plan.Toy}_bottom.template.json"),
-                ["_controllsSet"] = PresetOf(plan.Toy),
-                ["_colors"] = List(plan.Colours.Select(c => (JsonNode)new JsonObject { ["color"] = c.Color, ["Mesh"] = Asset($"meshes/{c.Mesh}.json") })),
-                ["_baseColor"] = plan.Background,
+                [nameof(LevelsSetting._popIt)] = Template($"templates/toys/{plan.Toy}.template.json"),
+                [nameof(LevelsSetting._formTop)] = Template($"templates/moulds/{plan.Toy}_top.template.json"),
+                [nameof(LevelsSetting._formBottom)] = Template($"templates/moulds/{plan.Toy}_bottom.template.json"),
+                [nameof(LevelsSetting._controllsSet)] = PresetOf(plan.Toy),
+                [nameof(LevelsSetting._colors)] = List(plan.Colours.Select(c => (JsonNode)new JsonObject { ["color"] = c.Color, ["Mesh"] = Asset($"meshes/{c.Mesh}.json") })),
+                [nameof(LevelsSetting._baseColor)] = plan.Background,
             },
         };
 
@@ -104,8 +104,8 @@ internal sealed partial class Forge
 
         Write("levels/catalogue.json", new JsonObject
         {
-            ["type"] = "LevelsData",
-            ["fields"] = new JsonObject { ["_levels"] = levels, ["_randomPool"] = pool },
+            ["type"] = nameof(LevelsData),
+            ["fields"] = new JsonObject { [nameof(LevelsData._levels)] = levels, [nameof(LevelsData._randomPool)] = pool },
         });
     }
 }

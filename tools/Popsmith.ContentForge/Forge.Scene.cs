@@ -97,8 +97,8 @@ internal sealed partial class Forge
                 Renderer("plastic"),
                 Comp("Rigidbody", new JsonObject { ["_mass"] = 0.05f, ["_drag"] = 0.1f }),
                 Comp("SphereCollider", new JsonObject { ["_radius"] = 0.15f }),
-                Comp("Plastic"),
-                Comp("Tapable"),
+                Comp(nameof(Plastic)),
+                Comp(nameof(Tapable)),
             ],
             children:
             [
@@ -112,12 +112,12 @@ internal sealed partial class Forge
         [
             Filter("shadow"),
             Renderer("shadow"),
-            Comp("DropShadow", new JsonObject
+            Comp(nameof(DropShadow), new JsonObject
             {
-                ["_groundMask"] = Mask("Default", "Mould", "Cup"),
-                ["_size"] = 1f,
-                ["_halfHeight"] = Layout.WorldScale,
-                ["_lift"] = 0.005f * Layout.WorldScale,
+                [nameof(DropShadow._groundMask)] = Mask("Default", "Mould", "Cup"),
+                [nameof(DropShadow._size)] = 1f,
+                [nameof(DropShadow._halfHeight)] = Layout.WorldScale,
+                [nameof(DropShadow._lift)] = 0.005f * Layout.WorldScale,
             }),
         ]));
         Write(LandingPointTemplate, Obj("Point"));
@@ -139,8 +139,8 @@ internal sealed partial class Forge
             Press(),
             // Low over the tray floor: a piece enters it as it lands, so both looks of a measurement see
             // it at rest, and no landing goes unmeasured.
-            Trigger("MeasureVolume", new Vector3(0f, Layout.TrayFloorTop + (Layout.MeasureVolumeHeight * 0.5f), 0f), new Vector3(Layout.TrayHalf * 2f, Layout.MeasureVolumeHeight, Layout.TrayHalf * 2f), "measure_volume", Comp("ProgressHelper", new JsonObject { ["_cam"] = Ref("measure_camera", "Camera") })),
-            Trigger("FloorClearer", new Vector3(0f, -4f, -1f), new Vector3(60f, 2f, 60f), "floor_clearer", Comp("PlasticClearer")),
+            Trigger("MeasureVolume", new Vector3(0f, Layout.TrayFloorTop + (Layout.MeasureVolumeHeight * 0.5f), 0f), new Vector3(Layout.TrayHalf * 2f, Layout.MeasureVolumeHeight, Layout.TrayHalf * 2f), "measure_volume", Comp(nameof(ProgressHelper), new JsonObject { [nameof(ProgressHelper._cam)] = Ref("measure_camera", "Camera") })),
+            Trigger("FloorClearer", new Vector3(0f, -4f, -1f), new Vector3(60f, 2f, 60f), "floor_clearer", Comp(nameof(PlasticClearer))),
             Targets(),
         };
         world.Add(Cups());
@@ -176,19 +176,19 @@ internal sealed partial class Forge
             ["_sleepTime"] = Layout.SleepTime,
             ["_sceneUnitsPerMetre"] = Layout.WorldScale,
         }),
-        Comp("CamerasManager"),
-        Comp("GameManager", new JsonObject
+        Comp(nameof(CamerasManager)),
+        Comp(nameof(GameManager), new JsonObject
         {
-            ["_apearsUntil"] = -1,
-            ["_apearsOnlyFirstLvlAfterRestart"] = false,
-            ["_showResultOverGamePlay"] = false,
-            ["_restartOnLose"] = true,
-            ["_levelsData"] = Asset("levels/catalogue.json"),
+            [nameof(GameManager._apearsUntil)] = -1,
+            [nameof(GameManager._apearsOnlyFirstLvlAfterRestart)] = false,
+            [nameof(GameManager._showResultOverGamePlay)] = false,
+            [nameof(GameManager._restartOnLose)] = true,
+            [nameof(GameManager._levelsData)] = Asset("levels/catalogue.json"),
         }),
-        Comp("CameraManager", new JsonObject
+        Comp(nameof(CameraManager), new JsonObject
         {
-            ["gameplayCamera"] = Ref("gameplay_camera", "Camera"),
-            ["resultCamera"] = Ref("result_camera", "Camera"),
+            [nameof(CameraManager.gameplayCamera)] = Ref("gameplay_camera", "Camera"),
+            [nameof(CameraManager.resultCamera)] = Ref("result_camera", "Camera"),
         }),
     ]);
 
@@ -220,15 +220,15 @@ internal sealed partial class Forge
                 }),
                 // A cup catches a press anywhere on its tap zone, a trigger around glass, pile and rim.
                 Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("TapZone", "Toy"), ["HitTriggers"] = true }),
-                Comp("CameraUnit", new JsonObject { ["_cameraType"] = "mainCamera" }),
+                Comp(nameof(CameraUnit), new JsonObject { [nameof(CameraUnit._cameraType)] = "mainCamera" }),
 
                 // The toy takes about two thirds of the screen's narrower side while it is popped, clear of the bar above it.
-                Comp("ToyFraming", new JsonObject
+                Comp(nameof(ToyFraming), new JsonObject
                 {
-                    ["_subject"] = Ref("final_pivot", "Transform"),
-                    ["_radius"] = ToySize * 0.5f * Layout.WorldScale / 0.68f,
-                    ["_farDistance"] = Vector3.Distance(Layout.MixingCameraPosition, Layout.FinalPivot * Layout.WorldScale),
-                    ["_nearDistance"] = Vector3.Distance(Layout.PoppingCameraPosition, Layout.FinalPivot * Layout.WorldScale),
+                    [nameof(ToyFraming._subject)] = Ref("final_pivot", "Transform"),
+                    [nameof(ToyFraming._radius)] = ToySize * 0.5f * Layout.WorldScale / 0.68f,
+                    [nameof(ToyFraming._farDistance)] = Vector3.Distance(Layout.MixingCameraPosition, Layout.FinalPivot * Layout.WorldScale),
+                    [nameof(ToyFraming._nearDistance)] = Vector3.Distance(Layout.PoppingCameraPosition, Layout.FinalPivot * Layout.WorldScale),
                 }),
             ]),
         ]);
@@ -243,7 +243,7 @@ internal sealed partial class Forge
             {
                 ["_fieldOfView"] = 50f, ["_nearClip"] = 0.3f, ["_farClip"] = 40f, ["_depth"] = 1f, ["_cullingMask"] = Mask("FX"), ["_renderType"] = "Overlay",
             }, enabled: false),
-            Comp("ConfettiColours", new JsonObject { ["_confetti"] = new JsonArray { Ref("win_confetti", "ParticleSystem") } }),
+            Comp(nameof(ConfettiColours), new JsonObject { [nameof(ConfettiColours._confetti)] = new JsonArray { Ref("win_confetti", "ParticleSystem") } }),
         ],
         children:
         [
@@ -271,7 +271,7 @@ internal sealed partial class Forge
                 ["_fieldOfView"] = Layout.OverheadFieldOfView, ["_aspect"] = 1f, ["_nearClip"] = 10f, ["_farClip"] = 200f, ["_backgroundColor"] = "#808080FF",
                 ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_targetTexture"] = Asset("textures/measure.json"), ["_renderUnlit"] = true,
             }, enabled: false),
-            Comp("MeasuringView", new JsonObject { ["_camera"] = Ref("measure_camera", "Camera"), ["_height"] = Layout.OverheadHeight, ["_floor"] = Layout.TrayFloorTop + 0.045f }),
+            Comp(nameof(MeasuringView), new JsonObject { [nameof(MeasuringView._camera)] = Ref("measure_camera", "Camera"), [nameof(MeasuringView._height)] = Layout.OverheadHeight, [nameof(MeasuringView._floor)] = Layout.TrayFloorTop + 0.045f }),
         ]);
 
     private static JsonObject PressCamera() => Obj(
@@ -301,16 +301,16 @@ internal sealed partial class Forge
         id: "level_controller",
         components:
         [
-            Comp("LevelController", new JsonObject
+            Comp(nameof(LevelController), new JsonObject
             {
-                ["_boxes"] = List(Enumerable.Range(0, Layout.BoxCount).Select(b => (JsonNode)Ref($"box{b}", "BoxController"))),
-                ["_popItMaker"] = Ref("press", "PopItMaker"),
-                ["_topForm"] = Ref("top_form", "Transform"),
-                ["_bottomForm"] = Ref("bottom_form", "Transform"),
-                ["_InMakerPivot"] = Ref("in_maker_pivot", "Transform"),
-                ["_finalPivot"] = Ref("final_pivot", "Transform"),
-                ["_cam"] = Ref("gameplay_camera", "Camera"),
-                ["_camController"] = Ref("camera_rig", "Animator"),
+                [nameof(LevelController._boxes)] = List(Enumerable.Range(0, Layout.BoxCount).Select(b => (JsonNode)Ref($"box{b}", "BoxController"))),
+                [nameof(LevelController._popItMaker)] = Ref("press", nameof(PopItMaker)),
+                [nameof(LevelController._topForm)] = Ref("top_form", "Transform"),
+                [nameof(LevelController._bottomForm)] = Ref("bottom_form", "Transform"),
+                [nameof(LevelController._InMakerPivot)] = Ref("in_maker_pivot", "Transform"),
+                [nameof(LevelController._finalPivot)] = Ref("final_pivot", "Transform"),
+                [nameof(LevelController._cam)] = Ref("gameplay_camera", "Camera"),
+                [nameof(LevelController._camController)] = Ref("camera_rig", "Animator"),
             }),
         ],
         children:
@@ -334,12 +334,12 @@ internal sealed partial class Forge
         var lidOffset = Layout.TrayWallHeight + (lidThickness * 0.5f) - hinge.Y;
         return Obj("Press", id: "press", components:
         [
-            Comp("PopItMaker", new JsonObject
+            Comp(nameof(PopItMaker), new JsonObject
             {
-                ["_cam"] = Ref("press_camera", "Camera"),
-                ["_clearCollider"] = Ref("clear_collider", "BoxCollider"),
-                ["_cap"] = Ref("press_cap", "Transform"),
-                ["_ps"] = Ref("press_steam", "ParticleSystem"),
+                [nameof(PopItMaker._cam)] = Ref("press_camera", "Camera"),
+                [nameof(PopItMaker._clearCollider)] = Ref("clear_collider", "BoxCollider"),
+                [nameof(PopItMaker._cap)] = Ref("press_cap", "Transform"),
+                [nameof(PopItMaker._ps)] = Ref("press_steam", "ParticleSystem"),
             }),
         ], children:
         [
@@ -360,7 +360,7 @@ internal sealed partial class Forge
             Obj("ClearCollider", id: "clear_collider", position: new Vector3(0f, 1.6f, -1.5f), layer: "Volume", components:
             [
                 Comp("BoxCollider", new JsonObject { ["_size"] = V(11f, 3.2f, 13f), ["_isTrigger"] = true, ["_enabled"] = false }),
-                Comp("PlasticSweep"),
+                Comp(nameof(PlasticSweep)),
             ]),
         ]);
     }
@@ -380,7 +380,7 @@ internal sealed partial class Forge
 
         return Obj("ControlTargets", components:
         [
-            Comp("ControllsTargets", new JsonObject { ["_targetPresets"] = List(Enumerable.Range(0, Toys.Length).Select(p => (JsonNode)Ref($"preset{p}", "Transform"))) }),
+            Comp(nameof(ControllsTargets), new JsonObject { [nameof(ControllsTargets._targetPresets)] = List(Enumerable.Range(0, Toys.Length).Select(p => (JsonNode)Ref($"preset{p}", "Transform"))) }),
         ], children: children);
     }
 
@@ -497,12 +497,12 @@ internal sealed partial class Forge
         id: "cup_shelf",
         components:
         [
-            Comp("CupShelf", new JsonObject
+            Comp(nameof(CupShelf), new JsonObject
             {
-                ["_cups"] = List(Enumerable.Range(0, Layout.BoxCount).Select(b => (JsonNode)Ref($"box{b}", "Transform"))),
-                ["_spacing"] = Layout.CupSpacing,
-                ["_rowDepth"] = Layout.CupRowDepth,
-                ["_backZ"] = Layout.CupBackZ,
+                [nameof(CupShelf._cups)] = List(Enumerable.Range(0, Layout.BoxCount).Select(b => (JsonNode)Ref($"box{b}", "Transform"))),
+                [nameof(CupShelf._spacing)] = Layout.CupSpacing,
+                [nameof(CupShelf._rowDepth)] = Layout.CupRowDepth,
+                [nameof(CupShelf._backZ)] = Layout.CupBackZ,
             }),
         ],
         children: [.. Enumerable.Range(0, Layout.BoxCount).Select(Box)]);
@@ -522,7 +522,7 @@ internal sealed partial class Forge
         [
             .. Enumerable.Range(0, Layout.PiecesPerBox).Select(i => Instance(ShadowTemplate, $"Shadow{i:00}", fields: new JsonObject
             {
-                ["DropShadow"] = new JsonObject { ["_caster"] = Ref($"box{box}_piece{i}", "Transform") },
+                [nameof(DropShadow)] = new JsonObject { [nameof(DropShadow._caster)] = Ref($"box{box}_piece{i}", "Transform") },
             })),
         ]);
         return Obj(
@@ -531,10 +531,10 @@ internal sealed partial class Forge
             position: new Vector3((box - 2) * Layout.CupSpacing, 0f, Layout.CupBackZ),
             components:
             [
-                Comp("BoxController", new JsonObject
+                Comp(nameof(BoxController), new JsonObject
                 {
-                    ["_renderers"] = List(Enumerable.Range(0, Layout.PiecesPerBox).Select(i => (JsonNode)Ref($"box{box}_piece{i}", "Plastic"))),
-                    ["_defaults"] = Asset($"poses/box{box}.json"),
+                    [nameof(BoxController._renderers)] = List(Enumerable.Range(0, Layout.PiecesPerBox).Select(i => (JsonNode)Ref($"box{box}_piece{i}", "Plastic"))),
+                    [nameof(BoxController._defaults)] = Asset($"poses/box{box}.json"),
                 }),
             ],
             children: [cup, shadows, .. pieces]);
@@ -563,17 +563,17 @@ internal sealed partial class Forge
         var zone = new Vector3(outer + (Layout.CupTapMargin * 2f), rim + Layout.CupTapMargin, outer + (Layout.CupTapMargin * 2f));
         return Obj($"Cup{box}", id: $"cup{box}", layer: "Cup", components:
         [
-            Comp("CupTap", new JsonObject
+            Comp(nameof(CupTap), new JsonObject
             {
-                ["_pieces"] = List(Enumerable.Range(0, Layout.PiecesPerBox).Select(i => (JsonNode)Ref($"box{box}_piece{i}", "Tapable"))),
-                ["_glass"] = Ref($"cup{box}_glass", "Transform"),
-                ["_shelf"] = Ref("cup_shelf", "CupShelf"),
-                ["_sound"] = Ref($"cup{box}", "AudioSource"),
-                ["_tapClip"] = Asset("sounds/tap.json"),
-                ["_emptyClip"] = Asset("sounds/empty.json"),
-                ["_halfWidth"] = (outer * 0.5f) + 0.05f,
-                ["_rimHeight"] = rim + 0.1f,
-                ["_flyingLayer"] = SceneLayers["Flying"],
+                [nameof(CupTap._pieces)] = List(Enumerable.Range(0, Layout.PiecesPerBox).Select(i => (JsonNode)Ref($"box{box}_piece{i}", "Tapable"))),
+                [nameof(CupTap._glass)] = Ref($"cup{box}_glass", "Transform"),
+                [nameof(CupTap._shelf)] = Ref("cup_shelf", nameof(CupShelf)),
+                [nameof(CupTap._sound)] = Ref($"cup{box}", "AudioSource"),
+                [nameof(CupTap._tapClip)] = Asset("sounds/tap.json"),
+                [nameof(CupTap._emptyClip)] = Asset("sounds/empty.json"),
+                [nameof(CupTap._halfWidth)] = (outer * 0.5f) + 0.05f,
+                [nameof(CupTap._rimHeight)] = rim + 0.1f,
+                [nameof(CupTap._flyingLayer)] = SceneLayers["Flying"],
             }),
             Comp("AudioSource", new JsonObject { ["_clip"] = Asset("sounds/tap.json"), ["_playOnAwake"] = false }),
         ], children:

@@ -65,22 +65,22 @@ internal sealed partial class Forge
     {
         JsonObject Step(string type, float scale, float duration, float delay) => new()
         {
-            ["animType"] = type,
-            ["Ease"] = "InOutSine",
-            ["changeVector"] = V(scale, scale, 1f),
-            ["duration"] = duration,
-            ["delay"] = delay,
+            [nameof(Animations.animType)] = type,
+            [nameof(Animations.Ease)] = "InOutSine",
+            [nameof(Animations.changeVector)] = V(scale, scale, 1f),
+            [nameof(Animations.duration)] = duration,
+            [nameof(Animations.delay)] = delay,
         };
 
-        return Comp("TweenAppendSequence", new JsonObject
+        return Comp(nameof(TweenAppendSequence), new JsonObject
         {
-            ["_useDefaultClickAnim"] = false,
-            ["hasScale"] = true,
-            ["_animationsSequence"] = new JsonArray
+            [nameof(TweenAppendSequence._useDefaultClickAnim)] = false,
+            [nameof(TweenAppendSequence.hasScale)] = true,
+            [nameof(TweenAppendSequence._animationsSequence)] = new JsonArray
             {
                 new JsonObject
                 {
-                    ["animationsSimultanious"] = new JsonArray { Step("scale", 1.08f, 0.45f, 0f), Step("scale", 1f, 0.45f, 0.45f), Step("restartAnim", 1f, 0.6f, 0.9f) },
+                    [nameof(AnimationsSimultanious.animationsSimultanious)] = new JsonArray { Step("scale", 1.08f, 0.45f, 0f), Step("scale", 1f, 0.45f, 0.45f), Step("restartAnim", 1f, 0.6f, 0.9f) },
                 },
             },
         });
@@ -99,7 +99,7 @@ internal sealed partial class Forge
 
     private static JsonObject Window(string name, string id, string windowClass, string window, string state, int sortOrder, JsonObject? extraFields, IEnumerable<JsonObject> children, IEnumerable<JsonObject>? extraComponents = null)
     {
-        var fields = new JsonObject { ["windowCanvas"] = Ref(id, "Canvas"), ["state"] = state, ["window"] = window };
+        var fields = new JsonObject { [nameof(WindowBase.windowCanvas)] = Ref(id, "Canvas"), [nameof(WindowBase.state)] = state, [nameof(WindowBase.window)] = window };
         if (extraFields is not null)
         {
             foreach (var (key, value) in extraFields)
@@ -119,8 +119,8 @@ internal sealed partial class Forge
         var bottom = new Vector2(0.5f, 0f);
         var centre = new Vector2(0.5f, 0.5f);
 
-        var menu = Window("Window_Menu", "window_menu", "Window_Menu", "Menu", "disabled", 20,
-            new JsonObject { ["_hideByTap"] = true, ["_sound"] = Ref("sound_toggle", "Toggle") },
+        var menu = Window("Window_Menu", "window_menu", nameof(Window_Menu), "Menu", "disabled", 20,
+            new JsonObject { [nameof(Window_Menu._hideByTap)] = true, [nameof(Window_Menu._sound)] = Ref("sound_toggle", "Toggle") },
             [
                 Obj("Veil", layer: "UI", components: [Stretch(), ImageComp("#FFFFFF26", 0f, raycast: false)]),
                 Label("Title", "Popsmith", top, new Vector2(0f, -330f), new Vector2(1000f, 220f), 170f),
@@ -138,12 +138,12 @@ internal sealed partial class Forge
                 ButtonObj("MenuSettings", "menu_settings", "settings", new Vector2(1f, 1f), new Vector2(-150f, -110f), new Vector2(260f, 110f), Palette.Button, 48f),
             ]);
 
-        var gameplay = Window("Window_Gameplay", "window_gameplay", "Window_Gameplay", "Gameplay", "enabled", 10,
+        var gameplay = Window("Window_Gameplay", "window_gameplay", nameof(Window_Gameplay), "Gameplay", "enabled", 10,
             new JsonObject
             {
-                ["debugWinLevel"] = Ref("debug_win", "Button"),
-                ["debugLoseLevel"] = Ref("debug_lose", "Button"),
-                ["_levelText"] = Ref("level_label", "Text"),
+                [nameof(Window_Gameplay.debugWinLevel)] = Ref("debug_win", "Button"),
+                [nameof(Window_Gameplay.debugLoseLevel)] = Ref("debug_lose", "Button"),
+                [nameof(Window_Gameplay._levelText)] = Ref("level_label", "Text"),
             },
             [
                 Obj("LevelBadge", layer: "UI", components: [Rect(top, new Vector2(0f, -120f), new Vector2(420f, 120f)), ImageComp("#FFFFFFCC", 60f, raycast: false)]),
@@ -151,21 +151,21 @@ internal sealed partial class Forge
                 ButtonObj("DebugWin", "debug_win", "win", new Vector2(0f, 0f), new Vector2(90f, 60f), new Vector2(120f, 64f), Palette.ButtonGreen, 30f),
                 ButtonObj("DebugLose", "debug_lose", "lose", new Vector2(1f, 0f), new Vector2(-90f, 60f), new Vector2(120f, 64f), Palette.Button, 30f),
             ],
-            [Comp("DeveloperButtons", new JsonObject { ["_buttons"] = new JsonArray { Ref("debug_win", "Button"), Ref("debug_lose", "Button") } })]);
+            [Comp(nameof(DeveloperButtons), new JsonObject { [nameof(DeveloperButtons._buttons)] = new JsonArray { Ref("debug_win", "Button"), Ref("debug_lose", "Button") } })]);
 
-        var result = Window("Window_Result", "window_result", "Window_Result", "Result", "disabled", 30,
+        var result = Window("Window_Result", "window_result", nameof(Window_Result), "Result", "disabled", 30,
             new JsonObject
             {
-                ["hideGameplay"] = false,
-                ["_winHolder"] = Ref("win_holder"),
-                ["_winButton"] = Ref("win_button", "Button"),
-                ["_loseHolder"] = Ref("lose_holder"),
-                ["_loseButton"] = Ref("lose_button", "Button"),
-                ["_scoreTextHolder"] = Ref("score_label", "Text"),
+                [nameof(Window_Result.hideGameplay)] = false,
+                [nameof(Window_Result._winHolder)] = Ref("win_holder"),
+                [nameof(Window_Result._winButton)] = Ref("win_button", "Button"),
+                [nameof(Window_Result._loseHolder)] = Ref("lose_holder"),
+                [nameof(Window_Result._loseButton)] = Ref("lose_button", "Button"),
+                [nameof(Window_Result._scoreTextHolder)] = Ref("score_label", "Text"),
                 // The place is all the score line carries, so its prefix says so.
-                ["_scoreText"] = "Place",
-                ["winParticles"] = new JsonArray { Ref("win_confetti", "ParticleSystem") },
-                ["loseParticles"] = new JsonArray { Ref("lose_drizzle", "ParticleSystem") },
+                [nameof(Window_Result._scoreText)] = "Place",
+                [nameof(Window_Result.winParticles)] = new JsonArray { Ref("win_confetti", "ParticleSystem") },
+                [nameof(Window_Result.loseParticles)] = new JsonArray { Ref("lose_drizzle", "ParticleSystem") },
             },
             [
                 Obj("Panel", layer: "UI", components: [Rect(centre, new Vector2(0f, -420f), new Vector2(860f, 560f)), ImageComp(Palette.Panel, 70f)]),
@@ -182,11 +182,11 @@ internal sealed partial class Forge
                 Label("Score", "Place 1", centre, new Vector2(0f, -365f), new Vector2(600f, 70f), 52f, Palette.InkSoft, id: "score_label"),
                 Label("Summary", "", centre, new Vector2(0f, -432f), new Vector2(820f, 56f), 40f, Palette.InkSoft, id: "summary_label"),
             ],
-            [Comp("ResultSummary", new JsonObject { ["_canvas"] = Ref("window_result", "Canvas"), ["_line"] = Ref("summary_label", "Text") })]);
+            [Comp(nameof(ResultSummary), new JsonObject { [nameof(ResultSummary._canvas)] = Ref("window_result", "Canvas"), [nameof(ResultSummary._line)] = Ref("summary_label", "Text") })]);
 
         return Obj("Screens", components:
         [
-            Comp("WindowManager", new JsonObject { ["_windows"] = new JsonArray { Ref("window_menu", "Window_Menu"), Ref("window_gameplay", "Window_Gameplay"), Ref("window_result", "Window_Result") } }),
+            Comp(nameof(WindowManager), new JsonObject { [nameof(WindowManager._windows)] = new JsonArray { Ref("window_menu", nameof(Window_Menu)), Ref("window_gameplay", nameof(Window_Gameplay)), Ref("window_result", nameof(Window_Result)) } }),
         ], children: [gameplay, menu, result]);
     }
 
@@ -197,8 +197,8 @@ internal sealed partial class Forge
             Rect(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(720f, 64f)),
             Comp("Slider", new JsonObject { ["FillRect"] = Ref("progress_fill", "RectTransform"), ["Interactable"] = false }),
             Comp("CanvasGroup", new JsonObject { ["Alpha"] = 0f, ["BlocksRaycasts"] = false }),
-            Comp("ProgressBarController"),
-            Comp("ProgressBarReset"),
+            Comp(nameof(ProgressBarController)),
+            Comp(nameof(ProgressBarReset)),
         ], children:
         [
             Obj("Back", layer: "UI", components: [Stretch(), ImageComp("#FFFFFFCC", 32f, raycast: false)]),

@@ -258,7 +258,7 @@ internal sealed partial class Forge
                     Comp("SkinnedMeshRenderer", new JsonObject { ["_sharedMesh"] = Asset($"meshes/dome_{name}.json"), ["_sharedMaterial"] = Asset($"materials/bubble_{name}.json") }),
                     Comp("SphereCollider", new JsonObject { ["_radius"] = dome + 0.04f, ["_center"] = V(0f, 0f, -0.02f) }),
                     Comp("AudioSource", new JsonObject { ["_clip"] = Asset($"sounds/pop{(i % 4) + 1}.json"), ["_playOnAwake"] = false, ["_pitch"] = 1f, ["_pitchVariation"] = 0.08f }),
-                    Comp("MembraneController"),
+                    Comp(nameof(MembraneController)),
                 ],
                 children:
                 [
@@ -276,7 +276,7 @@ internal sealed partial class Forge
             Comp("MeshRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/toy.json") }),
         ]);
 
-        var toy = Obj($"PopIt_{name}", layer: "Toy", components: [Comp("PopIt"), Comp("PopItTouch"), Comp("PopFeedback"), Comp("PopItTally")], children: [plate, .. bubbles]);
+        var toy = Obj($"PopIt_{name}", layer: "Toy", components: [Comp(nameof(PopIt)), Comp(nameof(PopItTouch)), Comp(nameof(PopFeedback)), Comp(nameof(PopItTally))], children: [plate, .. bubbles]);
         Write($"templates/toys/{name}.template.json", toy);
     }
 
@@ -386,10 +386,10 @@ internal sealed partial class Forge
                     ["_cullingMask"] = Mask("Plastic", "MouldFloor"), ["_renderUnlit"] = true,
                 }),
             ])).ToList();
-        var measuring = Comp("MeasuringFrame", new JsonObject
+        var measuring = Comp(nameof(MeasuringFrame), new JsonObject
         {
-            ["_shots"] = List(shots.Select(shot => (JsonNode)new JsonObject { ["Centre"] = V2(shot.Centre.X, shot.Centre.Y), ["Size"] = V2(shot.Size.X, shot.Size.Y), ["Yaw"] = Round(shot.Yaw) })),
-            ["_overlays"] = List(Enumerable.Range(1, shots.Length - 1).Select(i => (JsonNode)Ref($"measure_overlay{i}", "Camera"))),
+            [nameof(MeasuringFrame._shots)] = List(shots.Select(shot => (JsonNode)new JsonObject { [nameof(MeasuringShot.Centre)] = V2(shot.Centre.X, shot.Centre.Y), [nameof(MeasuringShot.Size)] = V2(shot.Size.X, shot.Size.Y), [nameof(MeasuringShot.Yaw)] = Round(shot.Yaw) })),
+            [nameof(MeasuringFrame._overlays)] = List(Enumerable.Range(1, shots.Length - 1).Select(i => (JsonNode)Ref($"measure_overlay{i}", "Camera"))),
         });
         var bottom = Obj($"MouldBottom_{name}", components: [measuring], children:
         [

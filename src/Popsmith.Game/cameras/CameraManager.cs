@@ -9,8 +9,8 @@ namespace Orbane.CameraSystem;
 /// </summary>
 public sealed class CameraManager : SceneSingleton<CameraManager>
 {
-    private Camera gameplayCamera = null!;
-    private Camera resultCamera = null!;
+    internal Camera gameplayCamera = null!;
+    internal Camera resultCamera = null!;
     private Camera? gameplayData = null;
     private Camera? resultData = null;
 

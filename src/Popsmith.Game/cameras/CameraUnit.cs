@@ -17,7 +17,7 @@ public sealed class CameraUnit : Behaviour
 
     private Transform? _defaultTransformPivot = null;
 
-    private CameraTypes _cameraType = CameraTypes.other;
+    internal CameraTypes _cameraType = CameraTypes.other;
 
     public CameraTypes CameraType => _cameraType;
 

@@ -12,16 +12,16 @@ public sealed class ToyFraming : Behaviour
 {
     private const float RadiansToDegrees = 180f / MathF.PI;
 
-    private Transform _subject = null!;
+    internal Transform _subject = null!;
 
     /// <summary>World units around the subject that must stay in view.</summary>
-    private float _radius = 19f;
+    internal float _radius = 19f;
 
     /// <summary>At this distance from the subject or beyond, the authored field of view holds.</summary>
-    private float _farDistance = 139f;
+    internal float _farDistance = 139f;
 
     /// <summary>At this distance or nearer the view frames the subject exactly.</summary>
-    private float _nearDistance = 70f;
+    internal float _nearDistance = 70f;
 
     [NonSerialized]
     private Camera? _camera;

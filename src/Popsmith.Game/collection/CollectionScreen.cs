@@ -19,28 +19,28 @@ public sealed class CollectionScreen : Behaviour
     /// <summary>How many thumbnails are photographed in one frame at most.</summary>
     public const int PhotographsPerFrame = 6;
 
-    private Canvas _canvas = null!;
+    internal Canvas _canvas = null!;
 
     /// <summary>Everything of the shelf itself, hidden while a toy is shown large.</summary>
-    private GameObject _shelf = null!;
+    internal GameObject _shelf = null!;
 
     /// <summary>The area the grid scrolls in.</summary>
-    private RectTransform _viewport = null!;
+    internal RectTransform _viewport = null!;
 
     /// <summary>Switched off in the scene; copies of it are the shelf's cells.</summary>
-    private ShelfCell _cellTemplate = null!;
+    internal ShelfCell _cellTemplate = null!;
 
-    private ThumbnailStudio _studio = null!;
+    internal ThumbnailStudio _studio = null!;
 
-    private ToyShowcase _showcase = null!;
+    internal ToyShowcase _showcase = null!;
 
-    private Text _countText = null!;
+    internal Text _countText = null!;
 
     /// <summary>Shown instead of the grid while no toy is kept.</summary>
-    private GameObject _empty = null!;
+    internal GameObject _empty = null!;
 
     /// <summary>The level's camera, which rests while the shelf covers it.</summary>
-    private Camera _levelCamera = null!;
+    internal Camera _levelCamera = null!;
 
     [NonSerialized]
     private readonly List<ShelfCell> _cells = [];

@@ -8,11 +8,11 @@ namespace Orbane.Collection;
 /// <summary>One place on the shelf: a kept toy's thumbnail with its level and date under it. Cells are reused as the shelf scrolls.</summary>
 public sealed class ShelfCell : Behaviour
 {
-    private Image _thumbnail = null!;
+    internal Image _thumbnail = null!;
 
-    private Text _level = null!;
+    internal Text _level = null!;
 
-    private Text _date = null!;
+    internal Text _date = null!;
 
     /// <summary>The index (newest first) of the toy shown, or -1.</summary>
     [field: NonSerialized]

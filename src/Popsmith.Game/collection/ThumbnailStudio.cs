@@ -14,17 +14,17 @@ namespace Orbane.Collection;
 public sealed class ThumbnailStudio : Behaviour
 {
     /// <summary>Renders only on demand: switched off, so it draws nothing by itself.</summary>
-    private Camera _camera = null!;
+    internal Camera _camera = null!;
 
-    private Transform _stand = null!;
+    internal Transform _stand = null!;
 
-    private ToyShapes _shapes = null!;
+    internal ToyShapes _shapes = null!;
 
     /// <summary>Width and height of a thumbnail in pixels.</summary>
-    private int _size = 160;
+    internal int _size = 160;
 
     /// <summary>The toy's pose on the stand, as it lies in the popping stage.</summary>
-    private Vector3 _toyEuler = new(62f, 0f, 0f);
+    internal Vector3 _toyEuler = new(62f, 0f, 0f);
 
     [NonSerialized]
     private readonly Dictionary<int, RenderTarget> _thumbnails = [];

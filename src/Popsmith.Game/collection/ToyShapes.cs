@@ -11,9 +11,9 @@ namespace Orbane.Collection;
 public sealed class ToyShapes : Behaviour
 {
     [NotEmpty]
-    private GameObject[] _toys = [];
+    internal GameObject[] _toys = [];
 
-    private int _layer = Layers.Default;
+    internal int _layer = Layers.Default;
 
     public int Layer => _layer;
 

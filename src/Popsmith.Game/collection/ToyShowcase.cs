@@ -22,25 +22,25 @@ public sealed class ToyShowcase : Behaviour
     /// <summary>Seconds without a press or a pop before the toy starts turning again.</summary>
     public const float RestSeconds = 3f;
 
-    private Camera _camera = null!;
+    internal Camera _camera = null!;
 
     /// <summary>The toy's parent; it turns, the toy's own rotation is left to the toy's turn-over.</summary>
-    private Transform _turntable = null!;
+    internal Transform _turntable = null!;
 
-    private ToyShapes _shapes = null!;
+    internal ToyShapes _shapes = null!;
 
     /// <summary>The large view's own interface.</summary>
-    private GameObject _view = null!;
+    internal GameObject _view = null!;
 
-    private Text _title = null!;
+    internal Text _title = null!;
 
-    private Text _saved = null!;
+    internal Text _saved = null!;
 
     /// <summary>Degrees a second while turning.</summary>
     private float _turnSpeed = 24f;
 
     /// <summary>The toy's own pose on the turntable, one its turn-over brings back every second time.</summary>
-    private Vector3 _toyEuler = new(-15f, 180f, 0f);
+    internal Vector3 _toyEuler = new(-15f, 180f, 0f);
 
     /// <summary>Half the width the toy needs on screen, in toy units, and how far the camera is from it.</summary>
     private float _toyRadius = 1.7f;

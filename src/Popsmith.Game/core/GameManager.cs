@@ -15,23 +15,23 @@ public sealed class GameManager : SceneSingleton<GameManager>, IContentCheck
 {
     /// <summary>The menu shows at set-up while the stored level is below this; -1 switches the threshold off.</summary>
     [Header("TutorialSetUp")]
-    private int _apearsUntil = -1;
+    internal int _apearsUntil = -1;
 
     /// <summary>When true the menu shows only at the first set-up after the scene starts, whatever the threshold.</summary>
-    private bool _apearsOnlyFirstLvlAfterRestart = false;
+    internal bool _apearsOnlyFirstLvlAfterRestart = false;
 
     [NonSerialized]
     private bool _firstGame = true;
 
     [Header("ResultSetUp")]
-    private bool _showResultOverGamePlay = false;
+    internal bool _showResultOverGamePlay = false;
 
     /// <summary>When true a loss keeps the stored level, so the same level is played again.</summary>
-    private bool _restartOnLose = true;
+    internal bool _restartOnLose = true;
 
     [Header("Levels")]
     [Required]
-    private LevelsData _levelsData = null!;
+    internal LevelsData _levelsData = null!;
 
     /// <summary>Raised when play starts, with the stored level number.</summary>
     public static event Action<int> LevelStarted

@@ -36,32 +36,32 @@ public sealed class LevelController : SceneSingleton<LevelController>
 
     /// <summary>Box i takes the level's colour pair i.</summary>
     [NotEmpty]
-    private BoxController[] _boxes = [];
+    internal BoxController[] _boxes = [];
 
     [Required]
-    private PopItMaker _popItMaker = null!;
+    internal PopItMaker _popItMaker = null!;
 
     [Required]
-    private Transform _topForm = null!;
+    internal Transform _topForm = null!;
 
     [Required]
-    private Transform _bottomForm = null!;
+    internal Transform _bottomForm = null!;
 
     /// <summary>Where the finished pop-it appears, inside the press.</summary>
     [Required]
-    private Transform _InMakerPivot = null!;
+    internal Transform _InMakerPivot = null!;
 
     /// <summary>Where the finished pop-it rests for popping.</summary>
     [Required]
-    private Transform _finalPivot = null!;
+    internal Transform _finalPivot = null!;
 
     /// <summary>The level camera; its background is the level's base colour.</summary>
     [Required]
-    private Camera _cam = null!;
+    internal Camera _cam = null!;
 
     /// <summary>The camera rig's animator.</summary>
     [Required]
-    private Animator _camController = null!;
+    internal Animator _camController = null!;
 
     [NonSerialized]
     private readonly int _waffleHash = Animator.StringToHash("Mixing");

@@ -9,11 +9,11 @@ namespace Orbane.Core.Levels;
 /// </summary>
 public sealed class LevelsData : Asset
 {
-    private LevelsSetting[] _levels = [];
+    internal LevelsSetting[] _levels = [];
 
     // Every stored number past the authored list draws from the pool, so content may not leave it empty.
     [NotEmpty]
-    private LevelsSetting[] _randomPool = [];
+    internal LevelsSetting[] _randomPool = [];
 
     /// <summary>
     /// The level for a stored level number. The pool is drawn at every call, so the same number built again

@@ -11,20 +11,20 @@ using Popsmith.Platform.UI;
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
-    private PauseOverlay _pause = null!;
+    internal PauseOverlay _pause = null!;
 
-    private SettingsPanel _settings = null!;
+    internal SettingsPanel _settings = null!;
 
-    private Window_Menu _menu = null!;
+    internal Window_Menu _menu = null!;
 
-    private Window_Result _result = null!;
+    internal Window_Result _result = null!;
 
-    private Button _nextButton = null!;
+    internal Button _nextButton = null!;
 
-    private Button _retryButton = null!;
+    internal Button _retryButton = null!;
 
     /// <summary>The collection, when the scene has one.</summary>
-    private Orbane.Collection.CollectionScreen? _collection = null;
+    internal Orbane.Collection.CollectionScreen? _collection = null;
 
     protected override void Update()
     {

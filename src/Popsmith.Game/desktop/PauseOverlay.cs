@@ -10,15 +10,15 @@ using Popsmith.Platform.UI;
 /// </summary>
 public sealed class PauseOverlay : Behaviour
 {
-    private Canvas _canvas = null!;
+    internal Canvas _canvas = null!;
 
-    private Button _resume = null!;
+    internal Button _resume = null!;
 
-    private Button _settings = null!;
+    internal Button _settings = null!;
 
-    private Button _quit = null!;
+    internal Button _quit = null!;
 
-    private SettingsPanel _settingsPanel = null!;
+    internal SettingsPanel _settingsPanel = null!;
 
     [NonSerialized]
     private float _scaleBefore = 1f;

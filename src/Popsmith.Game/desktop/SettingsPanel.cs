@@ -9,17 +9,17 @@ using Popsmith.Platform.UI;
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
-    private Canvas _canvas = null!;
+    internal Canvas _canvas = null!;
 
-    private Slider _volume = null!;
+    internal Slider _volume = null!;
 
-    private Toggle _haptics = null!;
+    internal Toggle _haptics = null!;
 
-    private Toggle _fullscreen = null!;
+    internal Toggle _fullscreen = null!;
 
-    private Button _back = null!;
+    internal Button _back = null!;
 
-    private Button? _openButton = null;
+    internal Button? _openButton = null;
 
     [NonSerialized]
     private bool _fullscreenSeen;

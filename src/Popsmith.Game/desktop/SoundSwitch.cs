@@ -10,11 +10,11 @@ using Popsmith.Platform.UI;
 /// </summary>
 public sealed class SoundSwitch : Behaviour
 {
-    private Toggle _toggle = null!;
+    internal Toggle _toggle = null!;
 
-    private GameObject? _onIcon = null;
+    internal GameObject? _onIcon = null;
 
-    private GameObject? _offIcon = null;
+    internal GameObject? _offIcon = null;
 
     protected override void Start()
     {

@@ -8,7 +8,7 @@ using Popsmith.Platform.Scenes;
 /// </summary>
 public sealed class ConfettiColours : Behaviour
 {
-    private ParticleSystem[] _confetti = [];
+    internal ParticleSystem[] _confetti = [];
 
     [NonSerialized]
     private LevelsSetting? _level;

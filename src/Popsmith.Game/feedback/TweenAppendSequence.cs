@@ -17,12 +17,12 @@ public sealed class TweenAppendSequence : Behaviour
 {
     private const float ZeroSquared = 1e-10f;
 
-    private List<AnimationsSimultanious> _animationsSequence = [];
+    internal List<AnimationsSimultanious> _animationsSequence = [];
     private AnimationSettingsObject? _animationViaObject = null;
     private bool _useViaObjectAnim = false;
     private AnimationsSimultanious _clickAnim = new();
     private AnimationSettingsObject? _defaultClickAnim = null;
-    private bool _useDefaultClickAnim = true;
+    internal bool _useDefaultClickAnim = true;
 
     // Zero means: take it from the object at creation.
     private Vector3 _stdScale = Vector3.Zero;

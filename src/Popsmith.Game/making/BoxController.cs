@@ -13,9 +13,9 @@ public sealed class BoxController : Behaviour, IResetable
 
     /// <summary>The pieces; piece i's home pose is entry i of <see cref="_defaults"/>.</summary>
     [NotEmpty]
-    private Plastic[] _renderers = [];
+    internal Plastic[] _renderers = [];
 
-    private LocalTransformDefaults _defaults = null!;
+    internal LocalTransformDefaults _defaults = null!;
 
     public void Init(LevelsSetting.Pair pair)
     {

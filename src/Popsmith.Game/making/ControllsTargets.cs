@@ -10,7 +10,7 @@ public sealed class ControllsTargets : SceneSingleton<ControllsTargets>, IReseta
 {
     /// <summary>The children of each preset, in child order, are its target points.</summary>
     [NotEmpty]
-    private List<Transform> _targetPresets = [];
+    internal List<Transform> _targetPresets = [];
 
     [NonSerialized]
     private Transform? _curPreset;

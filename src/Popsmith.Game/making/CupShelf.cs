@@ -13,16 +13,16 @@ public sealed class CupShelf : Behaviour
 {
     /// <summary>The boxes, in the order the level deals its colours to them.</summary>
     [NotEmpty]
-    private Transform[] _cups = [];
+    internal Transform[] _cups = [];
 
     /// <summary>Between the centres of neighbours in a row.</summary>
-    private float _spacing = 1.9f;
+    internal float _spacing = 1.9f;
 
     /// <summary>Between the centres of the back and the front row.</summary>
-    private float _rowDepth = 1.9f;
+    internal float _rowDepth = 1.9f;
 
     /// <summary>Where the single row, or the back row, stands.</summary>
-    private float _backZ = -3.2f;
+    internal float _backZ = -3.2f;
 
     public void Arrange()
     {

@@ -22,30 +22,30 @@ public sealed class CupTap : Behaviour, IPointerDownHandler
 
     /// <summary>The cup's pieces (its box's), in any order.</summary>
     [NotEmpty]
-    private Tapable[] _pieces = [];
+    internal Tapable[] _pieces = [];
 
     /// <summary>The cup's visible walls; they squash and shake while the colliders stay put.</summary>
-    private Transform _glass = null!;
+    internal Transform _glass = null!;
 
     /// <summary>Stands the shown cups in rows; each cup asks for it as it is shown.</summary>
-    private CupShelf _shelf = null!;
+    internal CupShelf _shelf = null!;
 
-    private AudioSource _sound = null!;
+    internal AudioSource _sound = null!;
 
-    private AudioClip _tapClip = null!;
+    internal AudioClip _tapClip = null!;
 
-    private AudioClip _emptyClip = null!;
+    internal AudioClip _emptyClip = null!;
 
     /// <summary>Half the outside width of the cup, in its own units: a piece farther out has left it; one wedged in a wall has not.</summary>
-    private float _halfWidth = 0.7f;
+    internal float _halfWidth = 0.7f;
 
     /// <summary>Height of the rim above the cup's foot; a piece above it (in flight) is not in the cup.</summary>
-    private float _rimHeight = 1.4f;
+    internal float _rimHeight = 1.4f;
 
     private float _shakeWidth = 0.08f;
 
     /// <summary>The layer a flying piece takes, which the scene's physics settings keep apart from every other.</summary>
-    private int _flyingLayer = 16;
+    internal int _flyingLayer = 16;
 
     [NonSerialized]
     private Tapable?[] _flying = [];

@@ -14,19 +14,19 @@ public sealed class DropShadow : Behaviour
     private const float Still = 1e-4f;
 
     /// <summary>The piece whose shadow this is.</summary>
-    private Transform _caster = null!;
+    internal Transform _caster = null!;
 
     /// <summary>The layers a shadow falls on.</summary>
-    private int _groundMask = -1;
+    internal int _groundMask = -1;
 
     /// <summary>Width of the shadow when the piece lies on the ground, in the shadow's own units.</summary>
-    private float _size = 1f;
+    internal float _size = 1f;
 
     /// <summary>At this height over the ground, in world units, the shadow has shrunk to half.</summary>
-    private float _halfHeight = 10f;
+    internal float _halfHeight = 10f;
 
     /// <summary>How far over the ground the disc floats, in world units, so it never flickers into it.</summary>
-    private float _lift = 0.05f;
+    internal float _lift = 0.05f;
 
     [NonSerialized]
     private Renderer? _renderer;

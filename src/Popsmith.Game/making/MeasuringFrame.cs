@@ -8,9 +8,9 @@ using Popsmith.Platform.Scenes;
 public sealed class MeasuringFrame : Behaviour
 {
     /// <summary>The base view first, then one per overlay.</summary>
-    private List<MeasuringShot> _shots = [];
+    internal List<MeasuringShot> _shots = [];
 
-    private Camera[] _overlays = [];
+    internal Camera[] _overlays = [];
 
     protected override void Awake()
     {

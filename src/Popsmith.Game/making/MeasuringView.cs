@@ -10,13 +10,13 @@ using Popsmith.Platform.Scenes;
 /// </summary>
 public sealed class MeasuringView : SceneSingleton<MeasuringView>
 {
-    private Camera _camera = null!;
+    internal Camera _camera = null!;
 
     /// <summary>How high over the mould the views look straight down from, in the mould's units.</summary>
-    private float _height = 8f;
+    internal float _height = 8f;
 
     /// <summary>The height of the cavity's floor in the mould, where the framed sizes apply.</summary>
-    private float _floor = 0.145f;
+    internal float _floor = 0.145f;
 
     public Camera Camera => _camera;
 

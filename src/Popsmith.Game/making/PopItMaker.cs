@@ -16,14 +16,14 @@ public sealed class PopItMaker : Behaviour, IResetable
     private static readonly Vector3 OpenPose = new(0f, 0f, -20f);
 
     /// <summary>Renders on demand into the render target the scene gives it.</summary>
-    private Camera _cam = null!;
+    internal Camera _cam = null!;
 
-    private Collider _clearCollider = null!;
+    internal Collider _clearCollider = null!;
 
     /// <summary>Turns about its local forward axis.</summary>
-    private Transform _cap = null!;
+    internal Transform _cap = null!;
 
-    private ParticleSystem _ps = null!;
+    internal ParticleSystem _ps = null!;
 
     public void StartWaffleStage()
     {

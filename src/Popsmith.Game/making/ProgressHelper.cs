@@ -20,7 +20,7 @@ public sealed class ProgressHelper : Behaviour, IResetable
     private static readonly WaitForSeconds SecondLook = new(0.75f);
 
     /// <summary>Renders on demand into a 64-pixel target; empty spots of the mould draw pure white.</summary>
-    private Camera _cam = null!;
+    internal Camera _cam = null!;
 
     [NonSerialized]
     private bool resulted;

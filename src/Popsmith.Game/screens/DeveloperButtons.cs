@@ -10,7 +10,7 @@ using Popsmith.Platform.UI;
 /// </summary>
 public sealed class DeveloperButtons : Behaviour
 {
-    private Button[] _buttons = [];
+    internal Button[] _buttons = [];
 
     [NonSerialized]
     private bool _levelInPlay;

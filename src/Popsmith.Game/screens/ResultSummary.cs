@@ -9,8 +9,8 @@ using Popsmith.Platform.UI;
 /// </summary>
 public sealed class ResultSummary : Behaviour
 {
-    private Canvas _canvas = null!;
-    private Text _line = null!;
+    internal Canvas _canvas = null!;
+    internal Text _line = null!;
 
     // Per thread, so engines stepped on two threads at once never share it.
     [ThreadStatic]

@@ -12,7 +12,7 @@ namespace Orbane.WindowsManager;
 [ExecutionOrder(-100)]
 public class WindowBase : Behaviour
 {
-    protected Canvas windowCanvas = null!;
+    protected internal Canvas windowCanvas = null!;
 
     /// <summary>Whether the window counts as shown; the authored value is the state at scene start.</summary>
     public WindowStates state = WindowStates.enabled;

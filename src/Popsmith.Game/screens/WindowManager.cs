@@ -6,7 +6,7 @@ namespace Orbane.WindowsManager;
 /// </summary>
 public sealed class WindowManager : SceneSingleton<WindowManager>
 {
-    private WindowBase[] _windows = [];
+    internal WindowBase[] _windows = [];
 
     /// <summary>
     /// Shows a screen that is not shown already; with <paramref name="additive"/> false, every other shown

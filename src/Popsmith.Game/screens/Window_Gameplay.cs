@@ -11,7 +11,7 @@ public sealed class Window_Gameplay : WindowBase
 {
     public Button debugWinLevel = null!;
     public Button debugLoseLevel = null!;
-    private Text _levelText = null!;
+    internal Text _levelText = null!;
 
     public override void Show()
     {

@@ -19,9 +19,9 @@ public sealed class Window_Menu : WindowBase
         set => MenuSound.Current.On = value;
     }
 
-    private bool _hideByTap = true;
+    internal bool _hideByTap = true;
 
-    private Toggle _sound = null!;
+    internal Toggle _sound = null!;
 
     // One wait at a time: a wait left over from an earlier showing would start play a second time on one tap.
     [NonSerialized]

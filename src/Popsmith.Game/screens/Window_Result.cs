@@ -13,12 +13,12 @@ using Popsmith.Platform.UI;
 public sealed class Window_Result : WindowBase
 {
     public bool hideGameplay;
-    private GameObject _winHolder = null!;
-    private Button _winButton = null!;
-    private GameObject _loseHolder = null!;
-    private Button _loseButton = null!;
-    private Text _scoreTextHolder = null!;
-    private string _scoreText = "score";
+    internal GameObject _winHolder = null!;
+    internal Button _winButton = null!;
+    internal GameObject _loseHolder = null!;
+    internal Button _loseButton = null!;
+    internal Text _scoreTextHolder = null!;
+    internal string _scoreText = "score";
     public ParticleSystem[] winParticles = [];
     public ParticleSystem[] loseParticles = [];
 
