@@ -11,21 +11,13 @@ namespace Popsmith.Game.Tests.Core;
 /// </summary>
 internal sealed class TestDataFolder : IDisposable
 {
-    public TestDataFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "popsmith-game-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-        KeyValueStore.CloseShared();
-        DataFolder.Use(Path);
-        PlayerStatistics.Unload();
-        Analytics.ClearRecorded();
-        PlayerNotices.Clear();
-        Log.AddSink(Logged);
-    }
+    private readonly TempDataFolder _data = new("game-test", made: true);
 
-    public string Path { get; }
+    public TestDataFolder() => PlayerStatistics.Unload();
 
-    public CapturingLogSink Logged { get; } = new();
+    public string Path => _data.Path;
+
+    public CapturingLogSink Logged => _data.Logged;
 
     public static string Stored(string key) => KeyValueStore.Shared.GetString(key, "<none>");
 
@@ -37,51 +29,18 @@ internal sealed class TestDataFolder : IDisposable
     }
 
     /// <summary>The store's file, opened behind the store's back.</summary>
-    public static SqliteConnection OpenRawStore()
-    {
-        var path = System.IO.Path.Combine(DataFolder.Path, KeyValueStore.FileName);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
-        connection.Open();
-        Execute(connection, "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;");
-        return connection;
-    }
+    public static SqliteConnection OpenRawStore() => RawStore.OpenWithTable(System.IO.Path.Combine(DataFolder.Path, KeyValueStore.FileName));
 
-    public static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    public static void Execute(SqliteConnection connection, string sql) => RawStore.Execute(connection, sql);
 
     /// <summary>A value's SQLite type and bytes, which a string read would blur.</summary>
-    public static string Exact(SqliteConnection connection, string key)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT typeof(value) || ':' || hex(value) FROM entries WHERE key = $key";
-        command.Parameters.AddWithValue("$key", key);
-        return command.ExecuteScalar() as string ?? "<none>";
-    }
+    public static string Exact(SqliteConnection connection, string key) => RawStore.Exact(connection, key) ?? "<none>";
 
-    public List<string> Warnings()
-    {
-        var warnings = new List<string>();
-        foreach (var entry in Logged.Entries)
-        {
-            if (entry.Level == LogLevel.Warning)
-            {
-                warnings.Add(entry.Message);
-            }
-        }
-
-        return warnings;
-    }
+    public List<string> Warnings() => _data.WarningLines;
 
     public void Dispose()
     {
-        KeyValueStore.CloseShared();
         PlayerStatistics.Unload();
-        DataFolder.Use(null);
-        Log.RemoveSink(Logged);
-        Directory.Delete(Path, recursive: true);
+        _data.Dispose();
     }
 }

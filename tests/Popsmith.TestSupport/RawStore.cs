@@ -1,14 +1,24 @@
 using Microsoft.Data.Sqlite;
 
-namespace Popsmith.Platform.Tests.Storage;
+namespace Popsmith.TestSupport;
 
 /// <summary>The store's file read and written behind the store's back, as another program (or another copy of the game) would.</summary>
-internal static class RawStore
+public static class RawStore
 {
+    public const string CreateTable = "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;";
+
     public static SqliteConnection Open(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
         connection.Open();
+        return connection;
+    }
+
+    /// <summary>As <see cref="Open"/>, with the store's table made if the file has none yet.</summary>
+    public static SqliteConnection OpenWithTable(string path)
+    {
+        var connection = Open(path);
+        Execute(connection, CreateTable);
         return connection;
     }
 
@@ -25,6 +35,13 @@ internal static class RawStore
     public static string? Exact(string path, string key)
     {
         using var connection = Open(path);
+        return Exact(connection, key);
+    }
+
+    /// <summary>As <see cref="Exact(string, string)"/>, through a connection already open.</summary>
+    public static string? Exact(SqliteConnection connection, string key)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT typeof(value) || ':' || hex(value) FROM entries WHERE key = $key";
         command.Parameters.AddWithValue("$key", key);
@@ -48,6 +65,7 @@ internal static class RawStore
 
     public static void Execute(SqliteConnection connection, string sql)
     {
+        ArgumentNullException.ThrowIfNull(connection);
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
@@ -56,8 +74,8 @@ internal static class RawStore
     /// <summary>Stores a value given as "text:..." or "blob:HEX" or "bytes:HEX" (text with these exact bytes).</summary>
     public static void Put(string path, string key, string value)
     {
-        using var connection = Open(path);
-        Execute(connection, "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;");
+        ArgumentNullException.ThrowIfNull(value);
+        using var connection = OpenWithTable(path);
         using var command = connection.CreateCommand();
         var kind = value[..value.IndexOf(':', StringComparison.Ordinal)];
         var body = value[(kind.Length + 1)..];

@@ -1,14 +1,20 @@
 using Popsmith.Platform.Services;
 using Popsmith.Platform.Storage;
 
-namespace Popsmith.Platform.Tests.Storage;
+namespace Popsmith.TestSupport;
 
 /// <summary>Points the data folder at a fresh temporary folder and captures the log for one test.</summary>
-internal sealed class TempDataFolder : IDisposable
+public sealed class TempDataFolder : IDisposable
 {
-    public TempDataFolder()
+    /// <summary>With <paramref name="made"/> the folder exists before the data folder points at it; without, the store makes it.</summary>
+    public TempDataFolder(string purpose = "test", bool made = false)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "popsmith-test-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"popsmith-{purpose}-" + Guid.NewGuid().ToString("N"));
+        if (made)
+        {
+            Directory.CreateDirectory(Path);
+        }
+
         KeyValueStore.CloseShared();
         DataFolder.Use(Path);
         Analytics.ClearRecorded();
