@@ -97,6 +97,45 @@ public sealed class EngineOwnershipTests
     }
 
     [Fact]
+    public void Two_runs_at_once_save_into_their_own_data_folders_and_tell_their_own_notices()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "popsmith-runs-" + Guid.NewGuid().ToString("N"));
+        using var together = new Barrier(2);
+        (string Folder, string? Store, string Saved, int Notices)? first = null;
+        (string Folder, string? Store, string Saved, int Notices)? second = null;
+        try
+        {
+            (string, string?, string, int) SaveInto(string name)
+            {
+                DataFolder.Use(Path.Combine(root, name));
+                KeyValueStore.Shared.SetString("owner", name);
+                PlayerNotices.Tell("notice of " + name);
+                together.SignalAndWait(TestContext.Current.CancellationToken);
+                var seen = (DataFolder.Path, KeyValueStore.Shared.Path, KeyValueStore.Shared.GetString("owner"), PlayerNotices.Current.Count);
+                KeyValueStore.CloseShared();
+                return seen;
+            }
+
+            using (ExecutionContext.SuppressFlow())
+            {
+                var a = new Thread(() => first = SaveInto("a"));
+                var b = new Thread(() => second = SaveInto("b"));
+                a.Start();
+                b.Start();
+                a.Join();
+                b.Join();
+            }
+
+            Assert.Equal((Path.Combine(root, "a"), Path.Combine(root, "a", KeyValueStore.FileName), "a", 1), first);
+            Assert.Equal((Path.Combine(root, "b"), Path.Combine(root, "b", KeyValueStore.FileName), "b", 1), second);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_second_engine_leaves_the_first_running_and_hands_current_back_when_it_ends()
     {
         using var first = new HeadlessHost();
