@@ -18,7 +18,7 @@ namespace Popsmith.Bench;
 /// Needs a display: run under xvfb-run.
 /// </summary>
 [MemoryDiagnoser]
-public unsafe class WindowFrameBenchmark
+public class WindowFrameBenchmark
 {
     private const float Frame = 1f / 60f;
 

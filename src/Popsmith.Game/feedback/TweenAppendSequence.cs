@@ -56,9 +56,6 @@ public sealed class TweenAppendSequence : Behaviour
     [NonSerialized]
     private bool first = true;
 
-    [NonSerialized]
-    private bool _appearAnimFinished = true;
-
     private bool IsElement => !_isTransform && _rectTransform is not null;
 
     public void PlayAnim()
@@ -244,14 +241,12 @@ public sealed class TweenAppendSequence : Behaviour
         }
     }
 
+    // The build runs within the enabling, as a routine so that a build that throws is contained like any
+    // other routine's failure instead of breaking the enabling.
     private IEnumerator WaitFrame()
     {
-        if (!_appearAnimFinished)
-        {
-            yield return new WaitUntil(() => _appearAnimFinished);
-        }
-
         SetUpAnimationSequence();
+        yield break;
     }
 
     private IEnumerator RestartAnim(float waitTime)

@@ -140,24 +140,6 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>
-    /// The desktop game's whole life: open, build the scene, run until the window closes. Returns the
-    /// process exit code (2 when there is no display to open a window on).
-    /// </summary>
-    public static int RunGame(RaylibHostOptions options, Action<Scene> buildScene, TextWriter? errors = null)
-    {
-        using var host = TryOpen(options, out var failure);
-        if (host is null)
-        {
-            (errors ?? Console.Error).WriteLine(failure);
-            return DisplayCheck.NoDisplayExitCode;
-        }
-
-        buildScene(host.Scene);
-        host.Run();
-        return 0;
-    }
-
     /// <summary>Runs frames with the measured frame time until the window is closed.</summary>
     public void Run()
     {

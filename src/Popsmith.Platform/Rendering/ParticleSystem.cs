@@ -2,6 +2,10 @@ using System.Numerics;
 using Popsmith.Platform.Content;
 using Popsmith.Platform.Scenes;
 
+// Each particle system draws from its own seeded System.Random, apart from the shared random, so that showing
+// an effect never shifts the draws that choose play; with a seed, System.Random repeats on every runtime.
+#pragma warning disable RS0030
+
 namespace Popsmith.Platform.Rendering;
 
 /// <summary>One live particle, in world space.</summary>

@@ -12,7 +12,10 @@ public static class CrashGuard
     public const int CrashExitCode = 70;
 
     private static string? _logPath;
+    // Until the host names the player's writer, a crash still reaches the terminal: nothing else is left then.
+#pragma warning disable RS0030
     private static TextWriter _player = Console.Error;
+#pragma warning restore RS0030
     private static bool _watching;
 
     // The run being guarded: a crash on a thread outside its flow (the finalizer's, for a lost task) is still

@@ -61,6 +61,8 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Warning) : ILogSi
         // A player's terminal gets the first line of a report; the file keeps the stack trace under it.
         var newline = message.IndexOf('\n', StringComparison.Ordinal);
         var shown = Minimum > LogLevel.Info && newline >= 0 ? message[..newline] : message;
+        // The console sink is the engine's one way to the terminal; the host decides whether it is attached.
+#pragma warning disable RS0030
         if (level <= LogLevel.Info)
         {
             Console.Out.WriteLine(shown);
@@ -69,6 +71,7 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Warning) : ILogSi
         {
             Console.Error.WriteLine($"{(level == LogLevel.Warning ? "warning" : "error")}: {shown}");
         }
+#pragma warning restore RS0030
     }
 }
 
