@@ -5,7 +5,7 @@ namespace Popsmith.Platform.Scenes;
 /// <c>new GameObject(name)</c> joins the current scene at once; one made detached (templates, objects being
 /// loaded) joins a scene, and gets its creation callbacks, only when it is adopted or instantiated.
 /// </summary>
-public sealed class GameObject : EngineObject
+public sealed partial class GameObject : EngineObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
@@ -108,122 +108,6 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
-    public T? GetComponent<T>() where T : class
-    {
-        foreach (var component in _components)
-        {
-            if (component is T match && !component.IsDestroyed)
-            {
-                return match;
-            }
-        }
-
-        return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
-    public void GetComponents<T>(List<T> results) where T : class
-    {
-        foreach (var component in _components)
-        {
-            if (component is T match && !component.IsDestroyed)
-            {
-                results.Add(match);
-            }
-        }
-    }
-
-    public List<T> GetComponents<T>() where T : class
-    {
-        var results = new List<T>();
-        GetComponents(results);
-        return results;
-    }
-
-    /// <summary>The first match on this object, then on active descendants, depth first in child order.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        if (!includeInactive && !ActiveInHierarchy && Scene is not null)
-        {
-            return null;
-        }
-
-        var own = GetComponent<T>();
-        if (own is not null)
-        {
-            return own;
-        }
-
-        // Index loops: the lookups run in sweeps over the whole scene, and a foreach over the read-only
-        // child list would box its enumerator at every object.
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i);
-            if (!includeInactive && !child.GameObject._activeSelf)
-            {
-                continue;
-            }
-
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Every match on this object and its descendants, depth first in child order.</summary>
-    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
-    {
-        if (!includeInactive && Scene is not null && !ActiveInHierarchy)
-        {
-            return;
-        }
-
-        CollectInChildren(results, includeInactive);
-    }
-
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
-    {
-        var results = new List<T>();
-        GetComponentsInChildren(results, includeInactive);
-        return results;
-    }
-
-    public T? GetComponentInParent<T>() where T : class
-    {
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            var found = t.GameObject.GetComponent<T>();
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
-    {
-        GetComponents(results);
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i);
-            if (includeInactive || child.GameObject._activeSelf)
-            {
-                child.GameObject.CollectInChildren(results, includeInactive);
-            }
-        }
-    }
-
     /// <summary>Copies a template (or any object) and its whole tree under a parent; see <see cref="Instantiation"/>.</summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false) =>
         Instantiation.Instantiate(template, parent, worldPositionStays);
@@ -267,58 +151,6 @@ public sealed class GameObject : EngineObject
         {
             Scene.DeactivateTree(this);
         }
-    }
-
-    internal void MarkForDestruction()
-    {
-        if (IsMarkedForDestruction)
-        {
-            return;
-        }
-
-        IsMarkedForDestruction = true;
-        foreach (var child in Transform.Children)
-        {
-            child.GameObject.MarkForDestruction();
-        }
-
-        if (Scene is { } scene)
-        {
-            scene.QueueDestruction(this);
-        }
-        else
-        {
-            DestroyDetached();
-        }
-    }
-
-    internal void RemoveComponentNow(Component component)
-    {
-        _components.Remove(component);
-        component.EndWithoutCallbacks();
-    }
-
-    internal void DestroyDetached()
-    {
-        foreach (var child in Transform.Children.ToArray())
-        {
-            child.GameObject.DestroyDetached();
-        }
-
-        foreach (var component in _components)
-        {
-            component.EndWithoutCallbacks();
-        }
-
-        IsDestroyed = true;
-    }
-
-    internal void RemoveComponentAfterDestruction(Component component) => _components.Remove(component);
-
-    internal void FinishDestruction()
-    {
-        IsDestroyed = true;
-        Transform.EndWithoutCallbacks();
     }
 
     internal void AttachCloneComponent(Component component)
