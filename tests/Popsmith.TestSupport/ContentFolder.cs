@@ -1,5 +1,6 @@
 using System.Reflection;
 using Popsmith.Platform.Content;
+using Popsmith.Platform.Scenes;
 
 namespace Popsmith.TestSupport;
 
@@ -20,6 +21,14 @@ public sealed class ContentFolder(Assembly components) : IDisposable
     }
 
     public ContentLibrary Library() => new(new ContentRoot(Directory), new ContentTypes(components));
+
+    /// <summary>Writes one asset file and reads it through a fresh library: the asset (null on a problem) and every problem met.</summary>
+    public (T? Asset, IReadOnlyList<ContentProblem> Problems) ReadAsset<T>(string path, string json) where T : EngineObject
+    {
+        Write(path, json);
+        var library = Library();
+        return (library.LoadAsset<T>(path), library.Problems);
+    }
 
     public void Dispose() => _folder.Dispose();
 }

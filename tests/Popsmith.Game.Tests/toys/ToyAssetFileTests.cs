@@ -30,12 +30,9 @@ public sealed class ToyAssetFileTests : IDisposable
     [InlineData("""{ "type": "Mesh", "generator": "plate", "shape": "Hexagon", "size": 0.3 }""", 2 + (2 * 6) + (4 * 6))]
     public void A_mesh_file_names_a_toy_generator_and_its_parameters(string json, int vertices)
     {
-        _folder.Write("meshes/shape.mesh.json", json);
-        var library = _folder.Library();
+        var (mesh, problems) = _folder.ReadAsset<Mesh>("meshes/shape.mesh.json", json);
 
-        var mesh = library.LoadAsset<Mesh>("meshes/shape.mesh.json");
-
-        Assert.Empty(library.Problems);
+        Assert.Empty(problems);
         Assert.Equal(vertices, mesh!.VertexCount);
         Assert.Equal("shape", mesh.Name);
     }
@@ -45,12 +42,10 @@ public sealed class ToyAssetFileTests : IDisposable
     [InlineData("""{ "type": "AudioClip", "generator": "pop", "seconds": -1 }""", "seconds", "must be above 0")]
     public void A_toy_asset_with_a_bad_parameter_names_it(string json, string field, string message)
     {
-        _folder.Write("things/bad.json", json);
-        var library = _folder.Library();
+        var (asset, problems) = _folder.ReadAsset<EngineObject>("things/bad.json", json);
 
-        Assert.Null(library.LoadAsset<EngineObject>("things/bad.json"));
-
-        var problem = Assert.Single(library.Problems);
+        Assert.Null(asset);
+        var problem = Assert.Single(problems);
         Assert.Equal(("things/bad.json", field), (problem.File, problem.Field));
         Assert.Contains(message, problem.Message, StringComparison.Ordinal);
     }

@@ -104,12 +104,9 @@ public sealed class AssetFileTests : IDisposable
     [InlineData("""{ "type": "Mesh", "generator": "outline", "points": [[0, 0], [1, 0], [0, 1]], "thickness": 0.02 }""", 2 + (2 * 3) + (4 * 3))]
     public void A_mesh_file_names_a_generator_and_its_parameters(string json, int vertices)
     {
-        _folder.Write("meshes/shape.mesh.json", json);
-        var library = _folder.Library();
+        var (mesh, problems) = _folder.ReadAsset<Mesh>("meshes/shape.mesh.json", json);
 
-        var mesh = library.LoadAsset<Mesh>("meshes/shape.mesh.json");
-
-        Assert.Empty(library.Problems);
+        Assert.Empty(problems);
         Assert.Equal(vertices, mesh!.VertexCount);
         Assert.Equal("shape", mesh.Name);
     }
@@ -124,12 +121,10 @@ public sealed class AssetFileTests : IDisposable
     [InlineData("""{ "type": "Texture" }""", "generator", "needs \"generator\"")]
     public void A_generated_asset_with_a_bad_parameter_names_it(string json, string field, string message)
     {
-        _folder.Write("things/bad.json", json);
-        var library = _folder.Library();
+        var (asset, problems) = _folder.ReadAsset<EngineObject>("things/bad.json", json);
 
-        Assert.Null(library.LoadAsset<EngineObject>("things/bad.json"));
-
-        var problem = Assert.Single(library.Problems);
+        Assert.Null(asset);
+        var problem = Assert.Single(problems);
         Assert.Equal(("things/bad.json", field), (problem.File, problem.Field));
         Assert.Contains(message, problem.Message, StringComparison.Ordinal);
     }
