@@ -115,8 +115,8 @@ internal sealed class DrawItemList
     /// <summary>
     /// Batches as <see cref="SortByBatch"/> makes them, reordered nearest first and near to far inside each:
     /// a software rasteriser tests depth before it shades, so whatever is drawn first hides the pixels of
-    /// what lies behind it from the lit shader (the table and the press behind the toy cost only the pixels
-    /// that show). Opaque pictures do not depend on the order except where two surfaces lie at one depth.
+    /// what lies behind it from the lit shader (the floor and whatever stands behind the nearest object cost
+    /// only the pixels that show). Opaque pictures do not depend on the order except where two surfaces lie at one depth.
     /// </summary>
     public void SortByBatchNearFirst()
     {
