@@ -29,14 +29,14 @@ public class WindowFrameBenchmark
     private readonly List<BareBatch> _batches = [];
     private readonly InstanceBatch _instanceBatch = new();
 
-    /// <summary>The game's window samples each pixel four times; without it a frame costs about a third less.</summary>
-    [Params(true, false)]
-    public bool Antialiasing { get; set; }
+    /// <summary>The window's edges: plain, the edge filter over the picture, or four samples a pixel (the game's choice at this size).</summary>
+    [Params(EdgeSmoothing.Plain, EdgeSmoothing.Filter, EdgeSmoothing.Multisample)]
+    public EdgeSmoothing Edges { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        var options = new RaylibHostOptions { Hidden = true, VSync = false, Audio = false, Seed = 1, Antialiasing = Antialiasing };
+        var options = new RaylibHostOptions { Hidden = true, VSync = false, Audio = false, Seed = 1, Edges = Edges };
         _host = RaylibHost.TryOpen(options, out var failure) ?? throw new InvalidOperationException(failure);
         _camera = PlasticScene.Build();
         for (var i = 0; i < 10; i++)

@@ -61,7 +61,7 @@ public sealed class RaylibHost : IDisposable
             Engine = new Engine(options.Input ?? _ownInput!);
             Engine.Input.ScreenWidth = GetScreenWidth();
             Engine.Input.ScreenHeight = GetScreenHeight();
-            Renderer = new GpuRenderer();
+            Renderer = new GpuRenderer { FiltersEdges = SmoothEdges.For(options) == EdgeSmoothing.Filter };
             Engine.AddSystem(Renderer);
             Graphics.Backend = Renderer;
             if (options.Audio)
@@ -266,7 +266,7 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.HighDpiWindow;
         }
 
-        if (SmoothEdges.For(options))
+        if (SmoothEdges.For(options) == EdgeSmoothing.Multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }

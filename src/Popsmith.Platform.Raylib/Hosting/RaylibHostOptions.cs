@@ -36,11 +36,8 @@ public sealed record RaylibHostOptions
 
     public bool HighDpi { get; init; } = true;
 
-    /// <summary>
-    /// Four samples per pixel on the window's picture: smooth edges for about 1.7 times the frame on a software
-    /// GL. Null chooses by the size the window opens at (see <see cref="SmoothEdges"/>).
-    /// </summary>
-    public bool? Antialiasing { get; init; }
+    /// <summary>How edges are smoothed; null leaves it to the window (see <see cref="SmoothEdges"/>).</summary>
+    public EdgeSmoothing? Edges { get; init; }
 
     /// <summary>Tests and benchmarks draw into a window nobody sees.</summary>
     public bool Hidden { get; init; }

@@ -38,6 +38,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
     private readonly ParticlePainter _particlePainter;
     private readonly float[] _weights = new float[MaxBlendShapes];
     private readonly InstanceBatch _instances = new();
+    private ScreenEdgeFilter? _edgeFilter;
     private bool _cameraUnlit;
     private bool _disposed;
 
@@ -60,6 +61,9 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
 
     public GpuTextures Textures => _textures;
 
+    /// <summary>Whether the screen cameras' picture goes through the edge filter before the interface is drawn.</summary>
+    public bool FiltersEdges { get; set; }
+
     /// <summary>Draw calls issued since the host last reset the count, for benchmarks.</summary>
     public long DrawCalls { get; set; }
 
@@ -74,9 +78,15 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
 
         // A base camera on the screen clears all of it with its own colour; a second clear before it is a
         // whole pass over the pixels on a software GL.
-        if (!AnyBaseCameraOnScreen())
+        var screenCamera = AnyBaseCameraOnScreen();
+        if (!screenCamera)
         {
             ClearBackground(Raylib_cs.Color.Black);
+        }
+        else if (FiltersEdges)
+        {
+            _edgeFilter ??= new ScreenEdgeFilter();
+            _edgeFilter.Begin(GetRenderWidth(), GetRenderHeight());
         }
 
         if (registry is not null)
@@ -93,6 +103,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         }
 
         Rlgl.DrawRenderBatchActive();
+        _edgeFilter?.End();
         AfterCameras?.Invoke();
         _meshes.EndFrame();
         if (Time.FrameCount % 120 == 0)
@@ -143,6 +154,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         {
             EndTextureMode();
             target.MarkRendered();
+            _edgeFilter?.Resume();
         }
     }
 
@@ -203,6 +215,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         _unlitInstanced.Dispose();
         _particlePainter.Dispose();
         _instances.Dispose();
+        _edgeFilter?.Dispose();
     }
 
     private void DrawCamera(Camera camera, bool clear)

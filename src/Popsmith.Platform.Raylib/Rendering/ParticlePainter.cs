@@ -18,7 +18,7 @@ internal sealed class ParticlePainter : IDisposable
 
     public ParticlePainter()
     {
-        _shader = LoadShaderFromMemory(ShaderSource.Read("particle.vert"), ShaderSource.Read("particle.frag"));
+        _shader = LoadShaderFromMemory(ShaderSource.Read("batch.vert"), ShaderSource.Read("particle.frag"));
         if (!IsShaderValid(_shader))
         {
             throw new InvalidOperationException("The particle shader did not compile.");

@@ -7,16 +7,17 @@ namespace Popsmith.EndToEnd.Tests.Window;
 public class SmoothEdgesTests
 {
     [Theory]
-    [InlineData(540, 960, null, true)]
-    [InlineData(1280, 720, null, true)]
-    [InlineData(1920, 1080, null, false)]
-    [InlineData(1080, 1920, null, false)]
-    [InlineData(1920, 1080, true, true)]
-    [InlineData(540, 960, false, false)]
-    public void A_window_is_smoothed_up_to_about_a_megapixel_unless_the_choice_is_made_for_it(int width, int height, bool? asked, bool smoothed)
+    [InlineData(540, 960, null, EdgeSmoothing.Multisample)]
+    [InlineData(1280, 720, null, EdgeSmoothing.Multisample)]
+    [InlineData(1920, 1080, null, EdgeSmoothing.Plain)]
+    [InlineData(1080, 1920, null, EdgeSmoothing.Plain)]
+    [InlineData(1920, 1080, EdgeSmoothing.Multisample, EdgeSmoothing.Multisample)]
+    [InlineData(1920, 1080, EdgeSmoothing.Filter, EdgeSmoothing.Filter)]
+    [InlineData(540, 960, EdgeSmoothing.Plain, EdgeSmoothing.Plain)]
+    public void A_window_is_sampled_four_times_up_to_about_a_megapixel_unless_the_choice_is_made_for_it(int width, int height, EdgeSmoothing? asked, EdgeSmoothing chosen)
     {
-        var options = new RaylibHostOptions { Width = width, Height = height, Antialiasing = asked };
+        var options = new RaylibHostOptions { Width = width, Height = height, Edges = asked };
 
-        Assert.Equal(smoothed, SmoothEdges.For(options));
+        Assert.Equal(chosen, SmoothEdges.For(options));
     }
 }

@@ -19,7 +19,7 @@ internal static class WindowSession
         }
     }
 
-    public static RaylibHost OpenHidden(ITestOutputHelper output, bool audio = false, string screenshotDirectory = "shots")
+    public static RaylibHost OpenHidden(ITestOutputHelper output, bool audio = false, string screenshotDirectory = "shots", EdgeSmoothing? edges = null)
     {
         RequireDisplay();
 
@@ -30,6 +30,7 @@ internal static class WindowSession
             VSync = false,
             Audio = audio,
             Seed = 12345,
+            Edges = edges,
         };
         var host = RaylibHost.TryOpen(options, out var failure);
         Assert.True(host is not null, $"The window did not open: {failure}");

@@ -1,6 +1,7 @@
 #version 330
 
-// Raylib's immediate batch: particles arrive as already camera-facing quads with a colour per vertex.
+// Raylib's immediate batch: particles arrive as already camera-facing quads with a colour per vertex, and
+// the edge filter's picture as one textured rectangle over the screen.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
