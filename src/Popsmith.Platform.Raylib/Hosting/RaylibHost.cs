@@ -261,7 +261,7 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (options.HighDpi)
+        if (FullResolution.Wanted(options.HighDpi, OperatingSystem.IsMacOS()))
         {
             flags |= ConfigFlags.HighDpiWindow;
         }

@@ -34,6 +34,7 @@ public sealed record RaylibHostOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>A full-resolution picture on a scaled display; only macOS needs asking (see <see cref="FullResolution"/>).</summary>
     public bool HighDpi { get; init; } = true;
 
     /// <summary>How edges are smoothed; null leaves it to the window (see <see cref="SmoothEdges"/>).</summary>

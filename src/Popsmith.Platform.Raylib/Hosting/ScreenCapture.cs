@@ -7,8 +7,10 @@ namespace Popsmith.Platform.Raylib.Hosting;
 /// <summary>
 /// Saves the frame being drawn as a PNG. Raylib's own screenshot call drops the directory of the path, so
 /// the back buffer is read directly; the pending 2D batch is flushed first or the interface text is missing.
+/// It is read at the size the picture is drawn at: raylib's own reader multiplies the window by the display
+/// scale, which on a scaled X11 or Windows display (whose windows are sized in pixels) reads past the picture.
 /// </summary>
-internal static class ScreenCapture
+internal static unsafe class ScreenCapture
 {
     public static string DefaultFileName(DateTime now) =>
         string.Create(CultureInfo.InvariantCulture, $"popsmith-{now:yyyyMMdd-HHmmss-fff}.png");
@@ -25,7 +27,16 @@ internal static class ScreenCapture
         }
 
         Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
+        var width = GetRenderWidth();
+        var height = GetRenderHeight();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
             return ExportImage(image, fullPath);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Input;
@@ -49,7 +50,8 @@ internal sealed class WindowKeeper
         var (x, y) = WindowFit.Place(size, settings.WindowX, settings.WindowY, work);
         SetWindowSize(size.Width, size.Height);
         SetWindowPosition(x, y);
-        Log.Debug($"Window {size} at {x},{y} in the work area {work.Width}x{work.Height} at {work.X},{work.Y}");
+        var scale = GetWindowScaleDPI();
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Window {size} at {x},{y} in the work area {work.Width}x{work.Height} at {work.X},{work.Y}, display scale {scale.X:0.##}"));
         if (!options.Hidden)
         {
             ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);

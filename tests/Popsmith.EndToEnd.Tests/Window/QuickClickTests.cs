@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using Popsmith.EndToEnd.Tests.Desktop;
 using Popsmith.Platform.Raylib.Hosting;
 using Popsmith.Platform.Scenes;
 using Popsmith.Platform.UI;
@@ -12,7 +12,7 @@ namespace Popsmith.EndToEnd.Tests.Window;
 /// through the X server (its XTEST extension), into a shown window. It must still count as a tap.
 /// </summary>
 [Collection(OneWindow.Name)]
-public sealed partial class QuickClickTests(ITestOutputHelper output)
+public sealed class QuickClickTests(ITestOutputHelper output)
 {
     [Fact]
     public void A_press_and_release_within_one_frame_still_clicks_the_button_under_the_pointer()
@@ -42,15 +42,15 @@ public sealed partial class QuickClickTests(ITestOutputHelper output)
             }
 
             var corner = GetWindowPosition();
-            _ = XTestFakeMotionEvent(display, -1, (int)corner.X + 270, (int)corner.Y + 480, 0);
-            _ = XFlush(display);
+            _ = XLib.XTestFakeMotionEvent(display, -1, (int)corner.X + 270, (int)corner.Y + 480, 0);
+            _ = XLib.XSync(display, 0);
             host.RunFrame(1f / 60f);
             host.RunFrame(1f / 60f);
 
             // Both before the next frame reads the devices.
-            _ = XTestFakeButtonEvent(display, 1, 1, 0);
-            _ = XTestFakeButtonEvent(display, 1, 0, 0);
-            _ = XSync(display, 0);
+            _ = XLib.XTestFakeButtonEvent(display, 1, 1, 0);
+            _ = XLib.XTestFakeButtonEvent(display, 1, 0, 0);
+            _ = XLib.XSync(display, 0);
             Thread.Sleep(50);
             host.RunFrame(1f / 60f);
             host.RunFrame(1f / 60f);
@@ -60,7 +60,7 @@ public sealed partial class QuickClickTests(ITestOutputHelper output)
         }
         finally
         {
-            _ = XCloseDisplay(display);
+            _ = XLib.XCloseDisplay(display);
         }
     }
 
@@ -68,8 +68,8 @@ public sealed partial class QuickClickTests(ITestOutputHelper output)
     {
         try
         {
-            var display = XOpenDisplay(null);
-            if (display == IntPtr.Zero || XTestQueryExtension(display, out _, out _, out _, out _) == 0)
+            var display = XLib.XOpenDisplay(null);
+            if (display == IntPtr.Zero || XLib.XTestQueryExtension(display, out _, out _, out _, out _) == 0)
             {
                 Assert.Skip("no XTEST extension on this display to click with");
             }
@@ -82,25 +82,4 @@ public sealed partial class QuickClickTests(ITestOutputHelper output)
             return IntPtr.Zero;
         }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 }
