@@ -79,12 +79,14 @@ internal sealed partial class Forge
         ]);
 
     private const string PieceTemplate = "templates/scene/piece.template.json";
+    private const string SparkleTemplate = "templates/scene/sparkle.template.json";
     private const string ShadowTemplate = "templates/scene/shadow.template.json";
     private const string LandingPointTemplate = "templates/scene/landing_point.template.json";
 
     /// <summary>
-    /// The scene's many alike objects, each written once: a piece of plastic with its sparkle, the shadow that
-    /// follows a piece (each instance names its own piece), and a landing point. The scene places instances of them.
+    /// The scene's many alike objects, each written once: a piece of plastic with an instance of its sparkle, the
+    /// shadow that follows a piece (each instance names its own piece), and a landing point. The scene places
+    /// instances of them.
     /// </summary>
     private void WriteSceneTemplates()
     {
@@ -100,14 +102,12 @@ internal sealed partial class Forge
                 Comp(nameof(Plastic)),
                 Comp(nameof(Tapable)),
             ],
-            children:
-            [
-                Obj("Sparkle", layer: "Plastic", components:
-                [
-                    Comp("ParticleSystem", Burst("#FFFFFFFF", lifetime: 0.5f, speed: 1.4f, size: 0.28f, count: 5, gravity: -0.1f, max: 8)),
-                    Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/sparkle.json") }),
-                ]),
-            ]));
+            children: [Instance(SparkleTemplate, "Sparkle")]));
+        Write(SparkleTemplate, Obj("Sparkle", layer: "Plastic", components:
+        [
+            Comp("ParticleSystem", Burst("#FFFFFFFF", lifetime: 0.5f, speed: 1.4f, size: 0.28f, count: 5, gravity: -0.1f, max: 8)),
+            Comp("ParticleSystemRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/sparkle.json") }),
+        ]));
         Write(ShadowTemplate, Obj("Shadow", layer: "Shadow", components:
         [
             Filter("shadow"),
