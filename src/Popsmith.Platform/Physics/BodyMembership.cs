@@ -312,6 +312,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         rigidbody.JoinedWorld(owner, body);
         rigidbody.SyncedVersion = transform.Version;
         rigidbody.SyncedScale = transform.LossyScale;
+        rigidbody.SyncedLayer = rigidbody.GameObject.Layer;
         transform.ChangeWatch = Moved;
         Bodies.Add(rigidbody);
 

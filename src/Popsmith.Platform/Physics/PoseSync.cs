@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Popsmith.Platform.Physics;
@@ -11,6 +12,7 @@ namespace Popsmith.Platform.Physics;
 internal sealed class PoseSync(PhysicsWorld owner, BodyMembership membership)
 {
     private readonly List<Collider> _scratch = [];
+    private readonly List<Arbiter> _forgotten = [];
 
     public void SyncStatics()
     {
@@ -42,6 +44,11 @@ internal sealed class PoseSync(PhysicsWorld owner, BodyMembership membership)
         for (var i = 0; i < bodies.Count; i++)
         {
             var rigidbody = bodies[i];
+            if (rigidbody.GameObject.Layer != rigidbody.SyncedLayer)
+            {
+                ForgetContacts(rigidbody);
+            }
+
             if (rigidbody.IsKinematic)
             {
                 FollowTransform(rigidbody, deltaTime);
@@ -51,6 +58,28 @@ internal sealed class PoseSync(PhysicsWorld owner, BodyMembership membership)
                 SyncTeleport(rigidbody);
             }
         }
+    }
+
+    /// <summary>
+    /// The contact filter only refuses new contacts; one made before a body changed layer would go on pushing
+    /// (a kinematic body moved out of a pile on a layer that touches nothing kicks its old neighbours away).
+    /// So a body that changed layer drops every contact it has, and the step finds again the ones its layer allows.
+    /// </summary>
+    private void ForgetContacts(Rigidbody rigidbody)
+    {
+        rigidbody.SyncedLayer = rigidbody.GameObject.Layer;
+        _forgotten.Clear();
+        foreach (var arbiter in rigidbody.Body!.Contacts)
+        {
+            _forgotten.Add(arbiter);
+        }
+
+        foreach (var arbiter in _forgotten)
+        {
+            owner.JitterWorld.Remove(arbiter);
+        }
+
+        _forgotten.Clear();
     }
 
     public void SyncTeleportedBodies()

@@ -34,6 +34,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool IsPending;
     [NonSerialized] internal int SyncedVersion;
     [NonSerialized] internal Vector3 SyncedScale;
+    [NonSerialized] internal int SyncedLayer;
     [NonSerialized] private Vector3 _pendingVelocity;
     [NonSerialized] private Vector3 _pendingAngularVelocity;
 

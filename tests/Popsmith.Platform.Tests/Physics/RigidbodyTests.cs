@@ -139,6 +139,55 @@ public sealed class RigidbodyTests
         Assert.Equal(fallsThrough, body.Transform.Position.Y < -1f);
     }
 
+    /// <summary>
+    /// A piece lifted out of a pile on a layer that touches nothing must not drag its old contacts along: the
+    /// pieces around it stay where they lay (the one it held up drops into the gap, straight down), whether
+    /// the pile slept or not.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_moved_to_a_layer_that_touches_nothing_leaves_its_old_neighbours_at_rest(bool asleep)
+    {
+        using var host = new HeadlessHost();
+        var world = Engine.Current.GetSystem<PhysicsWorld>();
+        world.Sleep = asleep ? new BodySleep(5f, 1f, 0.5f) : new BodySleep(0f, 0f, 1000f);
+        for (var layer = 0; layer < Layers.Count; layer++)
+        {
+            Popsmith.Platform.Physics.Physics.IgnoreLayerCollision(12, layer);
+        }
+
+        PhysicsScene.Floor();
+        var pile = new List<Rigidbody>();
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                pile.Add(PhysicsScene.DynamicBox($"Piece{row}{column}", new Vector3((column - 1) * 0.62f, 0.1f + (row * 0.21f), 0f), new Vector3(0.6f, 0.2f, 0.6f)));
+            }
+        }
+
+        host.StepPhysics(100);
+        var lifted = pile[4];
+        pile.RemoveAt(4);
+        var rest = pile.Select(p => p.Transform.Position).ToArray();
+
+        lifted.GameObject.Layer = 12;
+        lifted.IsKinematic = true;
+        lifted.UseGravity = false;
+        var start = lifted.Transform.Position;
+        for (var step = 1; step <= 25; step++)
+        {
+            // Up and away toward the viewer, as a hop out of a cup starts.
+            lifted.Transform.Position = start + new Vector3(0f, step * 0.12f, step * 0.3f);
+            host.StepPhysics(1);
+        }
+
+        host.StepPhysics(5);
+        var sideways = pile.Select((p, i) => Vector2.Distance(new(rest[i].X, rest[i].Z), new(p.Transform.Position.X, p.Transform.Position.Z))).Max();
+        Assert.True(sideways < 0.05f, $"a neighbour was pushed {sideways} units sideways");
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
