@@ -426,10 +426,14 @@ internal sealed partial class Forge
 
         // Corners and tips the lattice cannot reach get points of their own, closer to the edge: a piece there
         // leans on the fence but covers the tip.
+        // Not in the inward notches, though: there a piece would lie across the fence on both sides of the notch
+        // and rest on it, and the lattice around covers a notch anyway.
+        var notches = InwardCorners(outline);
         var nooks = new List<Vector2>();
         foreach (var point in CavityLattice(outline, Layout.NookInset, 0.12f))
         {
-            if (lattice.TrueForAll(p => Vector2.Distance(p, point) > spacing * 0.75f) && nooks.TrueForAll(p => Vector2.Distance(p, point) > spacing * 0.75f))
+            if (lattice.TrueForAll(p => Vector2.Distance(p, point) > spacing * 0.75f) && nooks.TrueForAll(p => Vector2.Distance(p, point) > spacing * 0.75f)
+                && notches.TrueForAll(n => Vector2.Distance(n, point) > Layout.LandingInset + (Layout.FenceThickness * 0.5f)))
             {
                 nooks.Add(point);
             }
@@ -437,6 +441,26 @@ internal sealed partial class Forge
 
         lattice.AddRange(nooks);
         return lattice;
+    }
+
+    /// <summary>The corners where a counter-clockwise outline turns right, into the shape.</summary>
+    private static List<Vector2> InwardCorners(Vector2[] outline)
+    {
+        var corners = new List<Vector2>();
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var before = outline[(i + outline.Length - 1) % outline.Length];
+            var corner = outline[i];
+            var after = outline[(i + 1) % outline.Length];
+            var inTurn = corner - before;
+            var outTurn = after - corner;
+            if ((inTurn.X * outTurn.Y) - (inTurn.Y * outTurn.X) < 0f)
+            {
+                corners.Add(corner);
+            }
+        }
+
+        return corners;
     }
 
     private static readonly Dictionary<Orbane.Toys.ToyShape, List<Vector2>> LandingCache = [];

@@ -316,6 +316,9 @@ internal sealed partial class Forge
     {
         var outline = Outlines.Of(shape, Layout.CavitySize);
         var posts = new List<JsonObject>();
+
+        // The fence stops pieces higher than it shows, in the post's own units.
+        var wall = Layout.FenceWallHeight / Layout.FenceHeight;
         var centre = Vector2.Zero;
         for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
         {
@@ -349,7 +352,7 @@ internal sealed partial class Forge
                 [
                     Comp("MeshFilter", new JsonObject { ["SharedMesh"] = Asset("meshes/unit_box.json") }),
                     Comp("MeshRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/tray_wall.json") }),
-                    Comp("BoxCollider", new JsonObject { ["_size"] = V(1f, 1f, 1f) }),
+                    Comp("BoxCollider", new JsonObject { ["_size"] = V(1f, wall, 1f), ["_center"] = V(0f, (wall - 1f) * 0.5f, 0f) }),
                 ]));
         }
 

@@ -47,6 +47,12 @@ internal static class Layout
     public const float FenceHeight = 0.22f;
     public const float FenceThickness = 0.1f;
 
+    /// <summary>
+    /// How high the fence stops pieces: a piece that lands on the pile at the edge would topple over the low
+    /// rim the player sees, so its collider rises, unseen, to just under the lid's rest on the tray walls.
+    /// </summary>
+    public const float FenceWallHeight = 0.42f;
+
     public const int BoxCount = 5;
     public const int PiecesPerBox = 24;
 
