@@ -41,6 +41,34 @@ public class AutoplayTests
         AssertSummary(second, startLevel: 1, endLevel: 2);
     }
 
+    /// <summary>
+    /// The materials stage's figures on every level line: the autoplay taps only cups that still hold plastic,
+    /// so each of its taps sends a piece; nothing lies outside the cavity and the cups when the press shuts,
+    /// and the cavity then looks covered.
+    /// </summary>
+    [Fact]
+    public async Task Each_level_line_tells_the_taps_the_answered_taps_the_spilled_pieces_and_the_covered_share()
+    {
+        using var folder = new TempFolder("autoplay-making");
+
+        var run = await AutoplayProcess.RunAsync("autoplay", "--levels", "2", "--seed", "3", "--data", folder.Sub("data"));
+        _output.WriteLine(run.ToString());
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(2, run.Levels.Count);
+        foreach (var line in run.Levels)
+        {
+            var level = line.GetProperty("level").GetInt32();
+            var taps = line.GetProperty("taps").GetInt32();
+            var answered = line.GetProperty("answered").GetInt32();
+            var coverage = line.GetProperty("coverage").GetDouble();
+            Assert.True(taps > 0, $"level {level}: {taps} taps in the materials stage");
+            Assert.True(answered == taps, $"level {level}: {answered} of {taps} taps sent a piece");
+            Assert.Equal(0, line.GetProperty("spilled").GetInt32());
+            Assert.InRange(coverage, 0.85, 1.0);
+        }
+    }
+
     [Fact]
     public async Task Two_headless_runs_with_one_seed_play_their_levels_frame_for_frame_alike()
     {
