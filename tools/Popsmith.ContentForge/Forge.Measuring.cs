@@ -33,7 +33,11 @@ internal sealed partial class Forge
 
     private static readonly Dictionary<Vector2[], List<Vector2>> FirstPasses = [];
 
-    private const float GapWeight = 8f;
+    /// <summary>
+    /// How strongly the spots lean to the gaps between the first pass's landing points. The gaps close last, so
+    /// spots in them hold the stage open until the cavity is covered to the eye, not only where pieces landed.
+    /// </summary>
+    private const float GapWeight = 24f;
 
     /// <summary>The share of the cavity's area that lies within <see cref="RimWidth"/> of its outline.</summary>
     private static float RimShare(Vector2[] outline)

@@ -222,6 +222,21 @@ internal sealed partial class Forge
                 Comp("PhysicsRaycaster", new JsonObject { ["EventMask"] = Mask("TapZone", "Toy"), ["HitTriggers"] = true }),
                 Comp(nameof(CameraUnit), new JsonObject { [nameof(CameraUnit._cameraType)] = "mainCamera" }),
 
+                // The tray and the level's cups fill the window between the title above and the hint below.
+                Comp(nameof(StageFraming), new JsonObject
+                {
+                    [nameof(StageFraming._stagePosition)] = V(Layout.MixingCameraPosition),
+                    [nameof(StageFraming._leaveDistance)] = Vector3.Distance(Layout.MixingCameraPosition, Layout.PoppingCameraPosition) * 0.5f,
+                    [nameof(StageFraming._trayCentre)] = V(new Vector3(0f, Layout.TrayWallHeight * 0.5f, 0f) * Layout.WorldScale),
+                    [nameof(StageFraming._trayHalfSize)] = V(new Vector3(Layout.TrayHalf + Layout.TrayWallThickness, Layout.TrayWallHeight * 0.5f, Layout.TrayHalf + Layout.TrayWallThickness) * Layout.WorldScale),
+                    [nameof(StageFraming._shelf)] = Ref("cup_shelf", "CupShelf"),
+                    [nameof(StageFraming._cupSize)] = V(new Vector3((Layout.CupInner * 0.5f) + Layout.CupWall, Layout.CupFloor + Layout.CupHeight, (Layout.CupInner * 0.5f) + Layout.CupWall) * Layout.WorldScale),
+                    [nameof(StageFraming._canvas)] = Ref("window_menu", "Canvas"),
+                    [nameof(StageFraming._topClear)] = Layout.StageTopClear,
+                    [nameof(StageFraming._bottomClear)] = Layout.StageBottomClear,
+                    [nameof(StageFraming._sideMargin)] = Layout.StageSideMargin,
+                }),
+
                 // The toy takes about two thirds of the screen's narrower side while it is popped, clear of the bar above it.
                 Comp(nameof(ToyFraming), new JsonObject
                 {
@@ -429,7 +444,17 @@ internal sealed partial class Forge
         // Not in the inward notches, though: there a piece would lie across the fence on both sides of the notch
         // and rest on it, and the lattice around covers a notch anyway.
         var notches = InwardCorners(outline);
+        // A sharp tip gets its point first, on its middle line as far out as the fence allows, so every tip fills
+        // alike, whichever way the lattice happens to run past it.
         var nooks = new List<Vector2>();
+        foreach (var tip in SharpTipPoints(outline))
+        {
+            if (lattice.TrueForAll(p => Vector2.Distance(p, tip) > spacing * 0.3f))
+            {
+                nooks.Add(tip);
+            }
+        }
+
         foreach (var point in CavityLattice(outline, Layout.NookInset, 0.12f))
         {
             if (lattice.TrueForAll(p => Vector2.Distance(p, point) > spacing * 0.75f) && nooks.TrueForAll(p => Vector2.Distance(p, point) > spacing * 0.75f)
@@ -441,6 +466,35 @@ internal sealed partial class Forge
 
         lattice.AddRange(nooks);
         return lattice;
+    }
+
+    /// <summary>
+    /// For each corner narrower than 100 degrees (a star's or a heart's tip), the
+    /// point on the corner's middle line that lies <see cref="Layout.NookInset"/> inside both its sides.
+    /// </summary>
+    private static List<Vector2> SharpTipPoints(Vector2[] outline)
+    {
+        var points = new List<Vector2>();
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var corner = outline[i];
+            var back = Vector2.Normalize(outline[(i + outline.Length - 1) % outline.Length] - corner);
+            var ahead = Vector2.Normalize(outline[(i + 1) % outline.Length] - corner);
+            var turnsLeft = (back.X * ahead.Y) - (back.Y * ahead.X) < 0f;
+            var opening = MathF.Acos(Math.Clamp(Vector2.Dot(back, ahead), -1f, 1f));
+            if (!turnsLeft || opening > MathF.PI * 0.55f)
+            {
+                continue;
+            }
+
+            var point = corner + (Vector2.Normalize(back + ahead) * (Layout.NookInset / MathF.Sin(opening * 0.5f)));
+            if (Inside(outline, point) && EdgeDistance(outline, point) >= Layout.NookInset * 0.99f)
+            {
+                points.Add(point);
+            }
+        }
+
+        return points;
     }
 
     /// <summary>The corners where a counter-clockwise outline turns right, into the shape.</summary>

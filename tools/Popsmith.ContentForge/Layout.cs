@@ -103,6 +103,18 @@ internal static class Layout
     public static readonly Vector3 FinalPivot = new(0f, 2.7f, -2.1f);
     public static readonly Vector3 FinalEuler = new(62f, 0f, 0f);
 
+    /// <summary>
+    /// Canvas units (of the 1080x1920 reference screen) the making stage leaves free at the top, for the menu's
+    /// title and line under it (down to 525) or the level badge and bar, and at the bottom, for the "tap to start"
+    /// hint (up to 495) and the collection button under it.
+    /// </summary>
+    public const float StageTopClear = 545f;
+
+    public const float StageBottomClear = 515f;
+
+    /// <summary>The share of the window's width the making stage leaves free at each side.</summary>
+    public const float StageSideMargin = 0.04f;
+
     public static readonly Vector3 MixingCameraPosition = new Vector3(0f, 12.8f, -12.3f) * WorldScale;
     public static readonly Vector3 MixingCameraEuler = new(56f, 0f, 0f);
     public static readonly Vector3 PoppingCameraPosition = new Vector3(0f, 8.9f, -5.4f) * WorldScale;

@@ -51,7 +51,9 @@ public sealed class ToyFraming : Behaviour
             return;
         }
 
-        var distance = Vector3.Distance(Transform.Position, _subject.Position);
+        // Measured from the rig the camera rides on, which the stage's flights move: the making stage slides the
+        // camera below the rig to frame the cups, and that slide must not read as closing in on the toy.
+        var distance = Vector3.Distance((Transform.Parent ?? Transform).Position, _subject.Position);
         var t = Math.Clamp((_farDistance - distance) / MathF.Max(_farDistance - _nearDistance, 1e-3f), 0f, 1f);
         var blend = t * t * (3f - (2f * t));
         var fitted = FieldOfViewFor(_radius, distance, _camera.Aspect);

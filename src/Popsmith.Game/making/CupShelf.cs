@@ -24,7 +24,12 @@ public sealed class CupShelf : Behaviour
     /// <summary>Where the single row, or the back row, stands.</summary>
     internal float _backZ = -3.2f;
 
-    public void Arrange()
+    public int CupCount => _cups.Length;
+
+    public Transform CupAt(int i) => _cups[i];
+
+    /// <summary>How many cups the level shows: the first ones of the list, up to the first hidden one.</summary>
+    public int ShownCount()
     {
         var shown = 0;
         while (shown < _cups.Length && _cups[shown].GameObject.ActiveSelf)
@@ -32,6 +37,12 @@ public sealed class CupShelf : Behaviour
             shown++;
         }
 
+        return shown;
+    }
+
+    public void Arrange()
+    {
+        var shown = ShownCount();
         for (var i = 0; i < shown; i++)
         {
             var slot = SlotOf(i, shown);

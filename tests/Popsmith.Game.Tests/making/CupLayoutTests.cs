@@ -11,7 +11,35 @@ public sealed class CupLayoutTests
 {
     private const float EdgeMargin = 0.03f;
 
-    public static TheoryData<int, int> Screens => new() { { 540, 960 }, { 960, 540 }, { 1280, 720 } };
+    public static TheoryData<int, int> Screens => new() { { 540, 960 }, { 960, 540 }, { 1280, 720 }, { 1920, 1080 } };
+
+    /// <summary>
+    /// The tray and the cups take the room the menu leaves between its title above and its hint below: the
+    /// mould never under the title, the whole stage inside the room, centred in it, and filling its height or,
+    /// in a tall window, the width.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_levels_tray_and_cups_fill_the_room_between_the_title_and_the_hint(int width, int height)
+    {
+        using var stage = new MakingStage(width, height);
+        var title = Element(stage, "Title");
+        var subtitle = Element(stage, "Subtitle");
+        var roomTop = MathF.Min(title.Y, subtitle.Y);
+        var roomBottom = Hint(stage).YMax;
+        foreach (var name in LevelFiles())
+        {
+            stage.Build("levels/" + name, settle: 0.1f);
+            var tray = ScreenBox(stage.Host.Scene.FindAll<MeshRenderer>().Where(r => r.GameObject.ActiveInHierarchy && r.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal)).Select(r => r.WorldBounds));
+            var whole = stage.Cups().Select(cup => ScreenBox(cup)).Aggregate(tray, Union);
+            var where = $"{name} at {width}x{height}: the stage spans {whole}, the room {roomBottom:0}..{roomTop:0}";
+
+            Assert.False(Overlap(tray, title) || Overlap(tray, subtitle), $"{name} at {width}x{height}: the tray at {tray} lies under the title");
+            Assert.True(whole.Y >= roomBottom - 1f && whole.YMax <= roomTop + 1f, where);
+            Assert.True(MathF.Abs(whole.Center.Y - ((roomTop + roomBottom) * 0.5f)) < height * 0.02f, $"{where}: not centred in it");
+            Assert.True(whole.Height >= (roomTop - roomBottom) * 0.95f || whole.Width >= width * 0.9f, $"{where}: it fills neither the room's height nor the width");
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -19,14 +47,8 @@ public sealed class CupLayoutTests
     {
         using var stage = new MakingStage(width, height);
         var hint = Hint(stage);
-        foreach (var level in Directory.GetFiles(Path.Combine(Popsmith.Platform.Content.ContentRoot.Locate()!.Directory, "levels"), "*.json"))
+        foreach (var name in LevelFiles())
         {
-            var name = Path.GetFileName(level);
-            if (name == "catalogue.json")
-            {
-                continue;
-            }
-
             stage.Build("levels/" + name, settle: 0.1f);
             var rects = stage.Cups().Select(cup => ScreenBox(cup)).ToList();
             for (var i = 0; i < rects.Count; i++)
@@ -47,20 +69,22 @@ public sealed class CupLayoutTests
         }
     }
 
+    private static IEnumerable<string> LevelFiles() =>
+        Directory.GetFiles(Path.Combine(Popsmith.Platform.Content.ContentRoot.Locate()!.Directory, "levels"), "*.json")
+            .Select(Path.GetFileName).Where(name => name != "catalogue.json").Order()!;
+
     /// <summary>The screen rectangle of a cup's walls, pixels from the bottom-left.</summary>
-    private static UiRect ScreenBox(CupTap cup)
+    private static UiRect ScreenBox(CupTap cup) =>
+        ScreenBox(cup.GameObject.GetComponentsInChildren<BoxCollider>().Where(wall => !wall.IsTrigger).Select(wall => wall.Bounds));
+
+    /// <summary>The screen rectangle of boxes in the world, pixels from the bottom-left.</summary>
+    private static UiRect ScreenBox(IEnumerable<Bounds> boxes)
     {
         var camera = Camera.Main!;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var wall in cup.GameObject.GetComponentsInChildren<BoxCollider>())
+        foreach (var bounds in boxes)
         {
-            if (wall.IsTrigger)
-            {
-                continue;
-            }
-
-            var bounds = wall.Bounds;
             for (var corner = 0; corner < 8; corner++)
             {
                 var point = new Vector3((corner & 1) == 0 ? bounds.Min.X : bounds.Max.X, (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
@@ -73,18 +97,22 @@ public sealed class CupLayoutTests
         return UiRect.FromMinMax(min, max);
     }
 
-    private static UiRect Hint(MakingStage stage)
+    private static UiRect Hint(MakingStage stage) => Element(stage, "Hint");
+
+    private static UiRect Element(MakingStage stage, string name)
     {
         foreach (var rect in stage.Host.Scene.FindAll<RectTransform>())
         {
-            if (rect.GameObject.Name == "Hint")
+            if (rect.GameObject.Name == name)
             {
                 return rect.GetScreenRect();
             }
         }
 
-        throw new InvalidOperationException("The menu has no hint.");
+        throw new InvalidOperationException($"The menu has no {name}.");
     }
+
+    private static UiRect Union(UiRect a, UiRect b) => UiRect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }
