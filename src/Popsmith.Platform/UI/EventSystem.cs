@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Physics;
 using Popsmith.Platform.Scenes;
@@ -9,11 +8,11 @@ namespace Popsmith.Platform.UI;
 /// <summary>
 /// Turns the primary pointer into notifications, once per frame at frame step 2. It ray-casts the pointer
 /// against the interface (canvases from the highest sort order down, each from its top-most graphic) and
-/// then against 3D objects through the registered ray casters; the first hit is the object under the
-/// pointer. It then sends, on that object or the nearest parent that handles them: exit and enter as the
-/// object under the pointer changes; down, potential drag and select when the pointer goes down; begin drag,
-/// drag, and at the release up, click (when released over the pressed object), drop and end drag; scroll;
-/// and, every frame the top-most hit is a 3D collider, pointer over.
+/// then against 3D objects through the registered ray casters (<see cref="PointerHitFinder"/>); the first
+/// hit is the object under the pointer. It then sends, on that object or the nearest parent that handles
+/// them: exit and enter as the object under the pointer changes; down, potential drag and select when the
+/// pointer goes down; begin drag, drag, and at the release up, click (when released over the pressed
+/// object), drop and end drag; scroll; and, every frame the top-most hit is a 3D collider, pointer over.
 /// </summary>
 public sealed class EventSystem : IPointerEventStage
 {
@@ -24,15 +23,11 @@ public sealed class EventSystem : IPointerEventStage
     public const float SweepStep = 8f;
 
     private readonly List<RaycastResult> _frameHits = [];
-    private readonly List<RaycastResult> _worldHits = [];
-    private readonly List<UiElement> _elements = [];
-    private readonly List<IPointerRaycaster> _raycasters = [];
+    private readonly PointerHitFinder _hits = new();
     private readonly List<GameObject> _newHovered = [];
     private readonly List<RaycastResult> _sweepHits = [];
     private readonly List<Collider> _swept = [];
     private readonly PointerEventData _pointer;
-    // Sorting through an IComparer wraps it in a fresh delegate on every call; a cached comparison does not.
-    private static readonly Comparison<RaycastResult> WorldHitOrder = CompareWorldHits;
     private GameObject? _selected;
 
     public EventSystem() => _pointer = new PointerEventData(this);
@@ -55,17 +50,11 @@ public sealed class EventSystem : IPointerEventStage
     /// <summary>Whether the pointer is over a control that would take a click now (the window shows a hand there).</summary>
     public bool IsPointerOverControl { get; private set; }
 
-    public IReadOnlyList<IPointerRaycaster> Raycasters => _raycasters;
+    public IReadOnlyList<IPointerRaycaster> Raycasters => _hits.Raycasters;
 
-    public void AddRaycaster(IPointerRaycaster raycaster)
-    {
-        if (!_raycasters.Contains(raycaster))
-        {
-            _raycasters.Add(raycaster);
-        }
-    }
+    public void AddRaycaster(IPointerRaycaster raycaster) => _hits.Add(raycaster);
 
-    public void RemoveRaycaster(IPointerRaycaster raycaster) => _raycasters.Remove(raycaster);
+    public void RemoveRaycaster(IPointerRaycaster raycaster) => _hits.Remove(raycaster);
 
     /// <summary>
     /// Every hit at the record's position, top-most first: interface graphics that take hits (highest canvas
@@ -75,32 +64,7 @@ public sealed class EventSystem : IPointerEventStage
     {
         ArgumentNullException.ThrowIfNull(eventData);
         ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        RaycastInterface(eventData.Position, results);
-        _worldHits.Clear();
-        for (var i = 0; i < _raycasters.Count; i++)
-        {
-            var before = _worldHits.Count;
-            _raycasters[i].Raycast(eventData, _worldHits);
-            for (var j = before; j < _worldHits.Count; j++)
-            {
-                var hit = _worldHits[j];
-                hit.Module ??= _raycasters[i];
-                hit.SortingOrder = _raycasters[i].Priority;
-                hit.ScreenPosition = eventData.Position;
-                _worldHits[j] = hit;
-            }
-        }
-
-        CollectionsMarshal.AsSpan(_worldHits).Sort(WorldHitOrder);
-        results.AddRange(_worldHits);
-        _worldHits.Clear();
-        for (var i = 0; i < results.Count; i++)
-        {
-            var hit = results[i];
-            hit.Index = i;
-            results[i] = hit;
-        }
+        _hits.RaycastAll(eventData, results);
     }
 
     /// <summary>Selects a control: the old one is told it was deselected, the new one that it was selected.</summary>
@@ -345,45 +309,4 @@ public sealed class EventSystem : IPointerEventStage
         hovered.AddRange(_newHovered);
         data.PointerEnter = EngineObject.IsAlive(over) ? over : null;
     }
-
-    private void RaycastInterface(Vector2 position, List<RaycastResult> results)
-    {
-        var registry = Engine.Current.FindSystem<CanvasRegistry>();
-        if (registry is null)
-        {
-            return;
-        }
-
-        var canvases = registry.InDrawOrder;
-        for (var c = canvases.Count - 1; c >= 0; c--)
-        {
-            var canvas = canvases[c];
-            if (!canvas.IsRootCanvas)
-            {
-                continue;
-            }
-
-            CanvasWalker.Collect(canvas, _elements);
-            for (var i = _elements.Count - 1; i >= 0; i--)
-            {
-                var element = _elements[i];
-                if (element.BlocksRaycasts && element.Graphic.RaycastTarget && element.Placement.Rect.Contains(position))
-                {
-                    results.Add(new RaycastResult
-                    {
-                        GameObject = element.Graphic.GameObject,
-                        Module = canvas,
-                        Graphic = element.Graphic,
-                        ScreenPosition = position,
-                        SortingOrder = canvas.SortOrder,
-                    });
-                }
-            }
-        }
-
-        _elements.Clear();
-    }
-
-    private static int CompareWorldHits(RaycastResult x, RaycastResult y) =>
-        x.SortingOrder != y.SortingOrder ? y.SortingOrder.CompareTo(x.SortingOrder) : x.Distance.CompareTo(y.Distance);
 }
