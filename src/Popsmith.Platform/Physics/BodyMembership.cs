@@ -201,9 +201,15 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         var (offsetPosition, offsetRotation) = collider.HostRigidbody is { } rigidbody
             ? OffsetInBody(collider, rigidbody)
             : (Vector3.Zero, Quaternion.Identity);
-        var shape = BuildShape(collider, offsetPosition, offsetRotation, scale)!;
-        host.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
-        host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        var metres = owner.Units.MetresPerSceneUnit;
+        var shape = collider.Shape!;
+        if (!collider.TryResize(shape, offsetPosition * metres, offsetRotation, scale * metres))
+        {
+            shape = BuildShape(collider, offsetPosition, offsetRotation, scale)!;
+            host.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+            host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
         world.DynamicTree.Update(shape);
         collider.Shape = shape;
         collider.SyncedScale = scale;

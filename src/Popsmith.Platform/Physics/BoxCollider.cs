@@ -52,7 +52,20 @@ public sealed class BoxCollider : Collider
 
     private protected override RigidBodyShape? CreateCoreShape(Vector3 absScale, Collider? owner)
     {
-        var size = Vector3.Max(Vector3.Abs(_size) * absScale, new Vector3(MinExtent)).ToJitter();
+        var size = CoreSize(absScale);
         return owner is null ? new BoxShape(size) : new ColliderBoxShape(owner, size);
     }
+
+    private protected override bool ResizeCore(RigidBodyShape core, Vector3 absScale)
+    {
+        if (core is not BoxShape box)
+        {
+            return false;
+        }
+
+        box.Size = CoreSize(absScale);
+        return true;
+    }
+
+    private Jitter2.LinearMath.JVector CoreSize(Vector3 absScale) => Vector3.Max(Vector3.Abs(_size) * absScale, new Vector3(MinExtent)).ToJitter();
 }

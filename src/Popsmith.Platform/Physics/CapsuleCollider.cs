@@ -59,6 +59,23 @@ public sealed class CapsuleCollider : Collider
 
     private protected override RigidBodyShape? CreateCoreShape(Vector3 absScale, Collider? owner)
     {
+        var (radius, length) = CoreSize(absScale);
+        return owner is null ? new CapsuleShape(radius, length) : new ColliderCapsuleShape(owner, radius, length);
+    }
+
+    private protected override bool ResizeCore(RigidBodyShape core, Vector3 absScale)
+    {
+        if (core is not CapsuleShape capsule)
+        {
+            return false;
+        }
+
+        (capsule.Radius, capsule.Length) = CoreSize(absScale);
+        return true;
+    }
+
+    private (float Radius, float Length) CoreSize(Vector3 absScale)
+    {
         var (along, across1, across2) = _direction switch
         {
             CapsuleDirection.X => (absScale.X, absScale.Y, absScale.Z),
@@ -66,7 +83,6 @@ public sealed class CapsuleCollider : Collider
             _ => (absScale.Y, absScale.X, absScale.Z),
         };
         var radius = MathF.Max(MathF.Abs(_radius) * MathF.Max(across1, across2), MinRadius);
-        var length = MathF.Max((MathF.Abs(_height) * along) - (2f * radius), 0f);
-        return owner is null ? new CapsuleShape(radius, length) : new ColliderCapsuleShape(owner, radius, length);
+        return (radius, MathF.Max((MathF.Abs(_height) * along) - (2f * radius), 0f));
     }
 }

@@ -112,8 +112,7 @@ public abstract class Collider : Component
     internal RigidBodyShape? BuildShape(Vector3 offsetPosition, Quaternion offsetRotation, Vector3 scale)
     {
         var absScale = Vector3.Abs(scale);
-        var translation = offsetPosition + Vector3.Transform(_center * scale, offsetRotation);
-        var rotation = offsetRotation * CoreRotation;
+        var (translation, rotation) = Placement(offsetPosition, offsetRotation, scale);
         if (translation == Vector3.Zero && rotation == Quaternion.Identity)
         {
             return CreateCoreShape(absScale, this);
@@ -124,6 +123,30 @@ public abstract class Collider : Component
     }
 
     /// <summary>
+    /// Gives the shape built before the size and place <see cref="BuildShape"/> would give now, in place: a piece
+    /// that shrinks away or a toy that grows in costs no new shape a step. False when the shape's make-up would
+    /// differ (an offset came or went), and the caller builds a new one.
+    /// </summary>
+    internal bool TryResize(RigidBodyShape shape, Vector3 offsetPosition, Quaternion offsetRotation, Vector3 scale)
+    {
+        var absScale = Vector3.Abs(scale);
+        var (translation, rotation) = Placement(offsetPosition, offsetRotation, scale);
+        if (translation == Vector3.Zero && rotation == Quaternion.Identity)
+        {
+            return shape is not ColliderOffsetShape && ResizeCore(shape, absScale);
+        }
+
+        if (shape is not ColliderOffsetShape offset || !ResizeCore(offset.OriginalShape, absScale))
+        {
+            return false;
+        }
+
+        offset.Translation = translation.ToJitter();
+        offset.Transformation = JitterMath.RotationMatrix(rotation);
+        return true;
+    }
+
+    /// <summary>
     /// The shape centred at its origin, tagged with its owner when it is not wrapped in an offset. A collider
     /// class without a shape of its own (a test stand-in) returns null and never joins the world.
     /// </summary>
@@ -131,6 +154,12 @@ public abstract class Collider : Component
 
     /// <summary>Turns the core shape's own axis (a capsule's length runs along local Y) onto the collider's.</summary>
     private protected virtual Quaternion CoreRotation => Quaternion.Identity;
+
+    /// <summary>Sets an existing core shape to the size the object's scale gives it; false when it is not this collider's kind.</summary>
+    private protected virtual bool ResizeCore(RigidBodyShape core, Vector3 absScale) => false;
+
+    private (Vector3 Translation, Quaternion Rotation) Placement(Vector3 offsetPosition, Quaternion offsetRotation, Vector3 scale) =>
+        (offsetPosition + Vector3.Transform(_center * scale, offsetRotation), offsetRotation * CoreRotation);
 
     /// <summary>Size, radius or centre changed: the world swaps the shape, keeping the collider's trigger overlaps.</summary>
     private protected void ShapeChanged() => _world?.RebuildShape(this);

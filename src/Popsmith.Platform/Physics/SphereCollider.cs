@@ -33,7 +33,20 @@ public sealed class SphereCollider : Collider
 
     private protected override RigidBodyShape? CreateCoreShape(Vector3 absScale, Collider? owner)
     {
-        var radius = MathF.Max(MathF.Abs(_radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)), MinRadius);
+        var radius = CoreRadius(absScale);
         return owner is null ? new SphereShape(radius) : new ColliderSphereShape(owner, radius);
     }
+
+    private protected override bool ResizeCore(RigidBodyShape core, Vector3 absScale)
+    {
+        if (core is not SphereShape sphere)
+        {
+            return false;
+        }
+
+        sphere.Radius = CoreRadius(absScale);
+        return true;
+    }
+
+    private float CoreRadius(Vector3 absScale) => MathF.Max(MathF.Abs(_radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)), MinRadius);
 }
