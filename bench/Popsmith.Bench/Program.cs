@@ -17,6 +17,17 @@ internal static class Program
             return ScenePicture.Run(args[1], frames, size, pieces, bubbles, edges);
         }
 
+        if (args.Length >= 1 && args[0] == "pile-curve")
+        {
+            var sizes = args.Length >= 2 ? args[1].Split(',').Select(size => int.Parse(size, CultureInfo.InvariantCulture)).ToArray() : [0, 300, 1300, 3000];
+            return GamePileBenchmark.PrintCurve(sizes);
+        }
+
+        if (args.Length >= 1 && args[0] == "pop-bytes")
+        {
+            return PopBenchmark.PrintBytesPerPop();
+        }
+
         if (args.Length >= 1 && args[0] == "save-times")
         {
             return SaveBenchmark.MeasureOnce(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000);

@@ -1,0 +1,123 @@
+using Popsmith.Platform.Content;
+using Popsmith.Platform.Hosting;
+using Popsmith.Platform.Physics;
+using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Storage;
+
+namespace Popsmith.Bench;
+
+/// <summary>
+/// The real game headless (its content, its main scene, every behaviour of the materials stage) with extra
+/// pieces of the level poured in a column over the mould: what a frame costs while a pile of that size forms.
+/// The physics world runs either in the scene's own decimetres (how it ran before) or in metres.
+/// </summary>
+internal sealed class GamePile : IDisposable
+{
+    private readonly HeadlessGame _game;
+
+    private GamePile(HeadlessGame game) => _game = game;
+
+    public static GamePile Pour(int pieces, float sceneUnitsPerMetre)
+    {
+        var game = HeadlessGame.Start();
+        var host = game.Host;
+        host.Engine.GetSystem<PhysicsWorld>().SetUnits(sceneUnitsPerMetre, "GamePile");
+        var template = game.FindFirst("Piece", active: true) ?? throw new InvalidOperationException("No piece in the scene.");
+        var volume = game.FindFirst("MeasureVolume", active: false) ?? throw new InvalidOperationException("No mould in the scene.");
+        var diameter = template.GetComponent<SphereCollider>()!.Bounds.Size.X * 1.05f;
+        var centre = volume.Transform.Position;
+        const int Row = 10;
+        for (var i = 0; i < pieces; i++)
+        {
+            var piece = GameObject.Instantiate(template, template.Transform.Parent);
+            var layer = i / (Row * Row);
+            var x = ((i % Row) - (Row / 2f)) * diameter;
+            var z = ((i / Row % Row) - (Row / 2f)) * diameter;
+            piece.Transform.Position = centre + new System.Numerics.Vector3(x + (layer % 2 * diameter * 0.3f), (layer + 2) * diameter, z);
+        }
+
+        // The column falls into the mould; the frames measured are those of the pile forming.
+        game.Run(60);
+        return new GamePile(game);
+    }
+
+    public void Run(int frames) => _game.Run(frames);
+
+    public void Dispose() => _game.Dispose();
+}
+
+/// <summary>The game's main scene loaded headless, as the simulator starts it, on saves of its own.</summary>
+internal sealed class HeadlessGame : IDisposable
+{
+    public const float FrameDelta = 1f / 60f;
+
+    private static ContentLibrary? _library;
+    private readonly string _data;
+
+    private HeadlessGame(HeadlessHost host, string data)
+    {
+        Host = host;
+        _data = data;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public static ContentLibrary Library => _library ??= ContentStartup.Prepare(typeof(GameManager).Assembly, TextWriter.Null)
+        ?? throw new InvalidOperationException("The game's content does not load; run from the repository root.");
+
+    public static HeadlessGame Start()
+    {
+        var data = Directory.CreateTempSubdirectory("popsmith-bench-game-").FullName;
+        DataFolder.Use(data);
+        var library = Library;
+        var host = new HeadlessHost(540, 960, 1);
+        if (ContentScenes.Load(host.Engine, library, ContentScenes.MainScene).Count > 0)
+        {
+            throw new InvalidOperationException("The main scene does not load.");
+        }
+
+        host.StepFrames(30, FrameDelta);
+        return new HeadlessGame(host, data);
+    }
+
+    public void Run(int frames) => Host.StepFrames(frames, FrameDelta);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        DataFolder.Use(null);
+        Directory.Delete(_data, recursive: true);
+    }
+
+    public GameObject? FindFirst(string prefix, bool active)
+    {
+        foreach (var root in Host.Engine.Scene.Roots)
+        {
+            if (FindFirst(root.Transform, prefix, active) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindFirst(Transform node, string prefix, bool active)
+    {
+        var gameObject = node.GameObject;
+        if (gameObject.Name.StartsWith(prefix, StringComparison.Ordinal) && (!active || gameObject.ActiveInHierarchy))
+        {
+            return gameObject;
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            if (FindFirst(node.GetChild(i), prefix, active) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}
