@@ -2,6 +2,7 @@ using Popsmith.Platform.Content;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Physics;
 using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Services;
 using Popsmith.Platform.Storage;
 
 namespace Popsmith.Bench;
@@ -22,9 +23,9 @@ internal sealed class GamePile : IDisposable
         var game = HeadlessGame.Start();
         var host = game.Host;
         host.Engine.GetSystem<PhysicsWorld>().SetUnits(sceneUnitsPerMetre, "GamePile");
-        var template = game.FindFirst("Piece", active: true) ?? throw new InvalidOperationException("No piece in the scene.");
+        var template = game.FindFirst("Piece", active: true, piece => piece.GetComponent<Collider>() is not null && piece.GetComponent<Rigidbody>() is not null) ?? throw new InvalidOperationException("No piece in the scene.");
         var volume = game.FindFirst("MeasureVolume", active: false) ?? throw new InvalidOperationException("No mould in the scene.");
-        var diameter = template.GetComponent<SphereCollider>()!.Bounds.Size.X * 1.05f;
+        var diameter = template.GetComponent<Collider>()!.Bounds.Size.X * 1.05f;
         var centre = volume.Transform.Position;
         const int Row = 10;
         for (var i = 0; i < pieces; i++)
@@ -53,11 +54,13 @@ internal sealed class HeadlessGame : IDisposable
 
     private static ContentLibrary? _library;
     private readonly string _data;
+    private readonly DataFolderSession _session;
 
-    private HeadlessGame(HeadlessHost host, string data)
+    private HeadlessGame(HeadlessHost host, string data, DataFolderSession session)
     {
         Host = host;
         _data = data;
+        _session = session;
     }
 
     public HeadlessHost Host { get; }
@@ -69,6 +72,8 @@ internal sealed class HeadlessGame : IDisposable
     {
         var data = Directory.CreateTempSubdirectory("popsmith-bench-game-").FullName;
         DataFolder.Use(data);
+        KeyValueStore.CloseShared();
+        var session = DataFolderSession.Start(null);
         var library = Library;
         var host = new HeadlessHost(540, 960, 1);
         if (ContentScenes.Load(host.Engine, library, ContentScenes.MainScene).Count > 0)
@@ -77,7 +82,7 @@ internal sealed class HeadlessGame : IDisposable
         }
 
         host.StepFrames(30, FrameDelta);
-        return new HeadlessGame(host, data);
+        return new HeadlessGame(host, data, session);
     }
 
     public void Run(int frames) => Host.StepFrames(frames, FrameDelta);
@@ -85,15 +90,18 @@ internal sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _session.Dispose();
+        KeyValueStore.CloseShared();
         DataFolder.Use(null);
         Directory.Delete(_data, recursive: true);
     }
 
-    public GameObject? FindFirst(string prefix, bool active)
+    /// <summary>The first object in hierarchy order whose name starts with the prefix (and that passes the test, if given).</summary>
+    public GameObject? FindFirst(string prefix, bool active, Func<GameObject, bool>? test = null)
     {
         foreach (var root in Host.Engine.Scene.Roots)
         {
-            if (FindFirst(root.Transform, prefix, active) is { } found)
+            if (FindFirst(root.Transform, prefix, active, test) is { } found)
             {
                 return found;
             }
@@ -102,17 +110,17 @@ internal sealed class HeadlessGame : IDisposable
         return null;
     }
 
-    private static GameObject? FindFirst(Transform node, string prefix, bool active)
+    private static GameObject? FindFirst(Transform node, string prefix, bool active, Func<GameObject, bool>? test)
     {
         var gameObject = node.GameObject;
-        if (gameObject.Name.StartsWith(prefix, StringComparison.Ordinal) && (!active || gameObject.ActiveInHierarchy))
+        if (gameObject.Name.StartsWith(prefix, StringComparison.Ordinal) && (!active || gameObject.ActiveInHierarchy) && (test is null || test(gameObject)))
         {
             return gameObject;
         }
 
         for (var i = 0; i < node.ChildCount; i++)
         {
-            if (FindFirst(node.GetChild(i), prefix, active) is { } found)
+            if (FindFirst(node.GetChild(i), prefix, active, test) is { } found)
             {
                 return found;
             }
