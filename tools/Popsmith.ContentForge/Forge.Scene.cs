@@ -117,7 +117,7 @@ internal sealed partial class Forge
                 [nameof(DropShadow._groundMask)] = Mask("Default", "Mould", "Cup"),
                 [nameof(DropShadow._size)] = 1f,
                 [nameof(DropShadow._halfHeight)] = Layout.WorldScale,
-                [nameof(DropShadow._lift)] = 0.005f * Layout.WorldScale,
+                [nameof(DropShadow._lift)] = Layout.ShadowLift * Layout.WorldScale,
             }),
         ]));
         Write(LandingPointTemplate, Obj("Point"));

@@ -401,7 +401,7 @@ internal sealed partial class Forge
             Block("WallBack", new Vector3(0f, wallY, half + (wallThickness * 0.5f)), new Vector3((half * 2f) + (wallThickness * 2f), Layout.TrayWallHeight, wallThickness), "tray_wall"),
             Block("WallLeft", new Vector3(-half - (wallThickness * 0.5f), wallY, 0f), new Vector3(wallThickness, Layout.TrayWallHeight, half * 2f), "tray_wall"),
             Block("WallRight", new Vector3(half + (wallThickness * 0.5f), wallY, 0f), new Vector3(wallThickness, Layout.TrayWallHeight, half * 2f), "tray_wall"),
-            Obj("Cavity", position: new Vector3(0f, Layout.TrayFloorTop + 0.025f, 0f), euler: new Vector3(90f, 0f, 0f), layer: "MouldFloor", components:
+            Obj("Cavity", position: new Vector3(0f, Layout.TrayFloorTop + Layout.CavityLift, 0f), euler: new Vector3(90f, 0f, 0f), layer: "MouldFloor", components:
             [
                 Comp("MeshFilter", new JsonObject { ["SharedMesh"] = Asset($"meshes/cavity_{name}.json") }),
                 Comp("MeshRenderer", new JsonObject { ["_sharedMaterial"] = Asset("materials/cavity.json") }),

@@ -78,6 +78,15 @@ internal static class Layout
     public const float MeasureVolumeHeight = 0.5f;
     public const float CavitySize = 2.8f;
 
+    /// <summary>The cavity's plate (4 cm thick) stands this far over the tray floor, its top 2 cm higher.</summary>
+    public const float CavityLift = 0.025f;
+
+    /// <summary>
+    /// A piece's shadow floats this high over the ground the ray finds (the tray floor under the cavity has no
+    /// collider of its own), just over the cavity plate's top, so a piece over the cavity shows its shadow on it.
+    /// </summary>
+    public const float ShadowLift = CavityLift + 0.02f + 0.008f;
+
     public const float PieceSize = 0.62f;
     public const float PieceThickness = 0.22f;
 
