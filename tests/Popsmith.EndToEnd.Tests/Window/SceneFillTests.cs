@@ -1,9 +1,4 @@
 using Orbane.CameraSystem;
-using Popsmith.Platform.Content;
-using Popsmith.Platform.Raylib.Hosting;
-using Popsmith.Platform.Settings;
-using Popsmith.Platform.Storage;
-using Popsmith.Platform.UI;
 using static Raylib_cs.Raylib;
 
 namespace Popsmith.EndToEnd.Tests.Window;
@@ -13,21 +8,8 @@ namespace Popsmith.EndToEnd.Tests.Window;
 /// every corner the table is seen, never the sky behind it (no strip across the top, no corner triangles).
 /// </summary>
 [Collection(OneWindow.Name)]
-public sealed class SceneFillTests(ITestOutputHelper output) : IDisposable
+public sealed class SceneFillTests(ITestOutputHelper output)
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "popsmith-fill-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        KeyValueStore.CloseShared();
-        CurrentSettings.Unload();
-        DataFolder.Use(null);
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
-
     [Theory]
     [InlineData(540, 960)]
     [InlineData(360, 400)]
@@ -36,22 +18,10 @@ public sealed class SceneFillTests(ITestOutputHelper output) : IDisposable
     [InlineData(1280, 720)]
     public void No_window_shape_shows_the_sky_beyond_the_table(int width, int height)
     {
-        WindowSession.RequireDisplay();
-        KeyValueStore.CloseShared();
-        CurrentSettings.Unload();
-        DataFolder.Use(_data);
-        using var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = width, Height = height, Hidden = true, VSync = false, Audio = false }, out var failure)
-            ?? throw new InvalidOperationException(failure);
-        var library = new ContentLibrary(ContentRoot.Locate()!, new ContentTypes(typeof(GameManager).Assembly));
-        Assert.Empty(ContentScenes.Load(host.Engine, library, ContentScenes.MainScene));
-        host.RunFrame(1f / 60f);
-        foreach (var canvas in host.Scene.FindAll<Canvas>())
-        {
-            canvas.Enabled = false;
-        }
-
+        using var window = new RealSceneWindow(width, height);
+        var host = window.Host;
         var sky = CameraManager.Instance.GameplayCamera.BackgroundColor;
-        var path = Path.Combine(_data, "fill.png");
+        var path = window.PathOf("fill.png");
         host.RequestScreenshot(path);
         host.RunFrame(1f / 60f);
         var picture = LoadImage(path);

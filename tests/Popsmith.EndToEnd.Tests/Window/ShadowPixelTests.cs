@@ -1,11 +1,6 @@
 using System.Numerics;
-using Popsmith.Platform.Content;
 using Popsmith.Platform.Physics;
-using Popsmith.Platform.Raylib.Hosting;
 using Popsmith.Platform.Rendering;
-using Popsmith.Platform.Settings;
-using Popsmith.Platform.Storage;
-using Popsmith.Platform.UI;
 using static Raylib_cs.Raylib;
 
 namespace Popsmith.EndToEnd.Tests.Window;
@@ -15,24 +10,11 @@ namespace Popsmith.EndToEnd.Tests.Window;
 /// and over the bare table, while the measuring picture of the empty mould stays pure white.
 /// </summary>
 [Collection(OneWindow.Name)]
-public sealed class ShadowPixelTests(ITestOutputHelper output) : IDisposable
+public sealed class ShadowPixelTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;
     private const int Width = 540;
     private const int Height = 960;
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "popsmith-shadow-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        KeyValueStore.CloseShared();
-        CurrentSettings.Unload();
-        DataFolder.Use(null);
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
 
     /// <summary>Half a metre up (the scene is in decimetres), over the cavity's middle and over the table beside the tray, away from the press.</summary>
     [Theory]
@@ -40,19 +22,8 @@ public sealed class ShadowPixelTests(ITestOutputHelper output) : IDisposable
     [InlineData(-28f, -5f, "the table")]
     public void A_piece_in_the_air_casts_a_shadow_that_the_measuring_picture_never_sees(float x, float z, string ground)
     {
-        WindowSession.RequireDisplay();
-        KeyValueStore.CloseShared();
-        CurrentSettings.Unload();
-        DataFolder.Use(_data);
-        using var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Hidden = true, VSync = false, Audio = false }, out var failure)
-            ?? throw new InvalidOperationException(failure);
-        var library = new ContentLibrary(ContentRoot.Locate()!, new ContentTypes(typeof(GameManager).Assembly));
-        Assert.Empty(ContentScenes.Load(host.Engine, library, ContentScenes.MainScene));
-        host.RunFrame(Frame);
-        foreach (var canvas in host.Scene.FindAll<Canvas>())
-        {
-            canvas.Enabled = false;
-        }
+        using var window = new RealSceneWindow(Width, Height);
+        var host = window.Host;
 
         // The first shown cup's first piece, and its shadow, which stands beside the pieces in the cup's box.
         var box = host.Scene.FindAll<CupTap>().First(cup => cup.GameObject.ActiveInHierarchy).Transform.Parent!;
@@ -72,10 +43,10 @@ public sealed class ShadowPixelTests(ITestOutputHelper output) : IDisposable
 
         var under = Camera.Main!.WorldToScreenPoint(shadow.Position);
         var (px, py) = ((int)under.X, Height - 1 - (int)under.Y);
-        var withShadow = Brightness(host, "with", px, py);
+        var withShadow = Brightness(window, "with", px, py);
         shadow.GameObject.SetActive(false);
         host.RunFrame(Frame);
-        var bare = Brightness(host, "without", px, py);
+        var bare = Brightness(window, "without", px, py);
         shadow.GameObject.SetActive(true);
         host.RunFrame(Frame);
 
@@ -88,11 +59,11 @@ public sealed class ShadowPixelTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>The mean of red, green and blue at a pixel of the window's next frame, 0 to 255.</summary>
-    private float Brightness(RaylibHost host, string name, int x, int y)
+    private static float Brightness(RealSceneWindow window, string name, int x, int y)
     {
-        var path = Path.Combine(_data, name + ".png");
-        host.RequestScreenshot(path);
-        host.RunFrame(Frame);
+        var path = window.PathOf(name + ".png");
+        window.Host.RequestScreenshot(path);
+        window.Host.RunFrame(Frame);
         var picture = LoadImage(path);
         try
         {
