@@ -250,7 +250,11 @@ public sealed class RaylibHost : IDisposable
     private static void OpenWindow(RaylibHostOptions options)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
+
+        // Raylib stops running frames while the window is minimised unless told to run: the game would then
+        // neither close on a polite request (SIGTERM at log-out) nor keep its time until it is shown again, and
+        // come back with one frame as long as the whole absence. The frame pacer's low rate keeps it cheap instead.
+        var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;

@@ -91,26 +91,42 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>Closes the game as a session does, and returns its exit code.</summary>
-    public int Close()
+    public int Close() => Close(Patience) ?? throw new Xunit.Sdk.XunitException("the game did not close on SIGTERM");
+
+    /// <summary>Closes the game as a session does; its exit code, or null when it had not gone within the time (it is then killed).</summary>
+    public int? Close(TimeSpan patience)
     {
         using (var term = Process.Start("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)]))
         {
             term.WaitForExit();
         }
 
-        if (!_process.WaitForExit(Patience))
+        if (!_process.WaitForExit(patience))
         {
             _process.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException("the game did not close on SIGTERM");
+            _process.WaitForExit();
+            return null;
         }
 
         _process.WaitForExit();
         return _process.ExitCode;
     }
 
+    /// <summary>Waits until the latest frame cap the log names is this rate; the game sets it a frame after the focus moves.</summary>
+    public void WaitForFrameCap(string rate) =>
+        Poll.Until(
+            () => LogLines().LastOrDefault(line => line.Contains("Frame rate capped at", StringComparison.Ordinal)),
+            line => line?.EndsWith(" " + rate, StringComparison.Ordinal) == true,
+            "frame cap of " + rate);
+
     /// <summary>The log's lines so far; read the way a second reader may while the game writes.</summary>
     public string[] LogLines()
     {
+        if (!File.Exists(LogFile))
+        {
+            return [];
+        }
+
         using var stream = new FileStream(LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);

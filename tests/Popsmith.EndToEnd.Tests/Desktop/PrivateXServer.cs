@@ -105,10 +105,51 @@ internal sealed class PrivateXServer : IDisposable
         _ = XLib.XSync(_connection, 0);
     }
 
-    /// <summary>The top-level window whose name starts with this, or 0 while there is none.</summary>
-    public nint FindWindow(string name)
+    /// <summary>The window whose name starts with this (at any depth: a window manager frames it), or 0 while there is none.</summary>
+    public nint FindWindow(string name) => FindWindow(XLib.XDefaultRootWindow(_connection), name);
+
+    /// <summary>
+    /// Starts a window manager on the display (Openbox), which minimising needs; skips the test without one.
+    /// Returns what stops it again.
+    /// </summary>
+    public IDisposable StartWindowManager()
     {
-        if (XLib.XQueryTree(_connection, XLib.XDefaultRootWindow(_connection), out _, out _, out var children, out var count) == 0 || children == IntPtr.Zero)
+        var openbox = FindProgram("openbox") ?? throw SkipException("no window manager (openbox) installed to minimise the window with");
+        var manager = Process.Start(new ProcessStartInfo(openbox)
+        {
+            Environment = { ["DISPLAY"] = Display },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        manager.ErrorDataReceived += (_, _) => { };
+        manager.OutputDataReceived += (_, _) => { };
+        manager.BeginErrorReadLine();
+        manager.BeginOutputReadLine();
+
+        // A window manager says it is there on the root window.
+        var check = XLib.XInternAtom(_connection, "_NET_SUPPORTING_WM_CHECK", 0);
+        Poll.Until(() => manager.HasExited || HasProperty(XLib.XDefaultRootWindow(_connection), check), up => up, "window manager");
+        Assert.False(manager.HasExited, "openbox did not start");
+        return new Stopper(() => Stop(manager));
+    }
+
+    /// <summary>Asks the window manager to minimise the window, as its title bar button does.</summary>
+    public void Minimise(nint window)
+    {
+        _ = XLib.XIconifyWindow(_connection, window, 0);
+        _ = XLib.XSync(_connection, 0);
+    }
+
+    public void Dispose()
+    {
+        _ = XLib.XCloseDisplay(_connection);
+        Stop(_server);
+    }
+
+    private nint FindWindow(nint parent, string name)
+    {
+        if (XLib.XQueryTree(_connection, parent, out _, out _, out var children, out var count) == 0 || children == IntPtr.Zero)
         {
             return 0;
         }
@@ -127,6 +168,12 @@ internal sealed class PrivateXServer : IDisposable
                         return child;
                     }
                 }
+
+                var below = FindWindow(child, name);
+                if (below != 0)
+                {
+                    return below;
+                }
             }
 
             return 0;
@@ -137,10 +184,15 @@ internal sealed class PrivateXServer : IDisposable
         }
     }
 
-    public void Dispose()
+    private bool HasProperty(nint window, nint property)
     {
-        _ = XLib.XCloseDisplay(_connection);
-        Stop(_server);
+        var status = XLib.XGetWindowProperty(_connection, window, property, 0, 1, 0, 0, out var type, out _, out _, out _, out var data);
+        if (data != IntPtr.Zero)
+        {
+            _ = XLib.XFree(data);
+        }
+
+        return status == 0 && type != 0;
     }
 
     private static IntPtr Connect(Process server, string display)
@@ -203,5 +255,10 @@ internal sealed class PrivateXServer : IDisposable
     {
         Assert.Skip(reason);
         return new InvalidOperationException(reason);
+    }
+
+    private sealed class Stopper(Action stop) : IDisposable
+    {
+        public void Dispose() => stop();
     }
 }

@@ -55,4 +55,12 @@ internal static partial class XLib
 
     [LibraryImport("libXtst.so.6")]
     public static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XIconifyWindow(IntPtr display, nint window, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XGetWindowProperty(
+        IntPtr display, nint window, nint property, nint offset, nint length, int delete, nint requestedType,
+        out nint actualType, out int actualFormat, out nint items, out nint bytesAfter, out IntPtr data);
 }
