@@ -8,6 +8,9 @@ namespace Popsmith.ContentForge;
 internal sealed partial class Forge
 {
     private const string Veil = "#2E2440B3";
+
+    // Opaque, unlike the result panels: the settings open over the pause, whose words would show through.
+    private const string OverlayPanel = "#F5F4F7FF";
     private const string SwitchTrack = "#E6DDEEFF";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -68,7 +71,7 @@ internal sealed partial class Forge
         [
             // The veil takes every press, so nothing under an open overlay can be touched.
             Obj("Veil", layer: "UI", components: [Stretch(), ImageComp(Veil, 0f)]),
-            Obj("Panel", layer: "UI", components: [Rect(Centre, Vector2.Zero, panelSize), ImageComp(Palette.Panel, 70f)], children: children),
+            Obj("Panel", layer: "UI", components: [Rect(Centre, Vector2.Zero, panelSize), ImageComp(OverlayPanel, 70f)], children: children),
         ]);
 
     private static JsonArray DesktopScreens()
