@@ -30,34 +30,34 @@ internal sealed class PrivateXServer : IDisposable
     public static PrivateXServer Start(int width, int height)
     {
         var xvfb = FindProgram("Xvfb") ?? throw SkipException("Xvfb is not installed: no display of the test's own");
-        for (var number = 140 + Random.Shared.Next(40); number < 240; number++)
+
+        // The server picks a free display number itself and says which on its standard output: two tests
+        // starting servers at once never meet on one.
+        var server = Process.Start(new ProcessStartInfo(xvfb)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
-
-            var display = ":" + number.ToString(CultureInfo.InvariantCulture);
-            var server = Process.Start(new ProcessStartInfo(xvfb)
-            {
-                ArgumentList = { display, "-screen", "0", $"{width}x{height}x24", "-noreset", "-nolisten", "tcp" },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var connection = Connect(server, display);
-            if (connection != IntPtr.Zero)
-            {
-                return new PrivateXServer(server, connection, display);
-            }
-
+            ArgumentList = { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-noreset", "-nolisten", "tcp" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync().WaitAsync(Patience, TestContext.Current.CancellationToken).GetAwaiter().GetResult();
+        if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
             Stop(server);
+            throw new InvalidOperationException("Xvfb did not say which display it took: " + number);
         }
 
-        throw new InvalidOperationException("no free display number for a private X server");
+        var display = ":" + number;
+        var connection = Connect(server, display);
+        if (connection == IntPtr.Zero)
+        {
+            Stop(server);
+            throw new InvalidOperationException("could not connect to the private X server " + display);
+        }
+
+        return new PrivateXServer(server, connection, display);
     }
 
     /// <summary>Sets the X resources clients read as they connect ("Xft.dpi: 192" scales the display 2x).</summary>
