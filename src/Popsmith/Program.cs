@@ -81,11 +81,21 @@ internal static class Program
             root = new ContentRoot(Path.GetFullPath(content));
         }
 
-        var library = ContentStartup.Prepare(typeof(GameManager).Assembly, Console.Error, root);
-        return library is null ? 1 : Play(library, options);
+        root ??= ContentRoot.Locate();
+        if (root is null)
+        {
+            // Says that no content folder was found.
+            _ = ContentStartup.Prepare(typeof(GameManager).Assembly, Console.Error);
+            return 1;
+        }
+
+        // Every content file is read and checked while the window opens: neither needs the other, and
+        // together they were most of the wait for the first frame. Broken content still plays nothing.
+        var checking = Task.Run(() => ContentStartup.Prepare(typeof(GameManager).Assembly, Console.Error, root));
+        return Play(checking, root, options);
     }
 
-    private static int Play(ContentLibrary library, GameOptions options)
+    private static int Play(Task<ContentLibrary?> checking, ContentRoot root, GameOptions options)
     {
         var hostOptions = new RaylibHostOptions
         {
@@ -93,7 +103,7 @@ internal static class Program
             Size = options.Size,
             Fullscreen = options.Fullscreen,
             Notices = Console.Out,
-            FontPath = Path.Combine(library.Root.Directory, InterfaceFont.File),
+            FontPath = Path.Combine(root.Directory, InterfaceFont.File),
         };
 
         // Whatever state the data folder is in, the game starts: in memory if it must.
@@ -104,6 +114,11 @@ internal static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGently);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGently);
         using var host = RaylibHost.TryOpen(hostOptions, out var failure);
+        if (checking.GetAwaiter().GetResult() is not { } library)
+        {
+            return 1;
+        }
+
         if (host is null)
         {
             Console.Error.WriteLine(failure);

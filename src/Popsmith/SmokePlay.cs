@@ -39,27 +39,41 @@ internal static class SmokePlay
 
     private static int Play(TextWriter output, TextWriter errors)
     {
-        var library = ContentStartup.Prepare(typeof(GameManager).Assembly, errors);
-        if (library is null)
+        // As the game does: the content is checked while the window opens.
+        var phases = Stopwatch.StartNew();
+        var contentChecked = TimeSpan.Zero;
+        var checking = Task.Run(() =>
+        {
+            var checkedLibrary = ContentStartup.Prepare(typeof(GameManager).Assembly, errors);
+            contentChecked = phases.Elapsed;
+            return checkedLibrary;
+        });
+        using var host = WindowPlayHost.TryOpen(Seed, 540, 960, out var failure);
+        var opened = phases.Elapsed;
+        if (checking.GetAwaiter().GetResult() is not { } library)
         {
             return 1;
         }
 
-        using var host = WindowPlayHost.TryOpen(Seed, 540, 960, out var failure);
         if (host is null)
         {
             errors.WriteLine(failure);
             return 2;
         }
 
+        var windowOpen = phases.Elapsed;
         if (ContentScenes.Load(host.Engine, library, ContentScenes.MainScene).Count > 0)
         {
             return 1;
         }
 
+        var sceneLoaded = phases.Elapsed;
         host.Step(Autoplayer.FrameDelta);
+        var drawn = phases.Elapsed;
         var firstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"smoke: first frame {firstFrame.TotalMilliseconds:0} ms after start"));
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"smoke: first frame {firstFrame.TotalMilliseconds:0} ms after start (runtime and arguments {(firstFrame - drawn).TotalMilliseconds:0} ms, content check {contentChecked.TotalMilliseconds:0} ms while the window opened in {opened.TotalMilliseconds:0} ms, both done at {windowOpen.TotalMilliseconds:0} ms, scene {(sceneLoaded - windowOpen).TotalMilliseconds:0} ms, first frame drawn {(drawn - sceneLoaded).TotalMilliseconds:0} ms)"));
 
         var player = new Autoplayer(host, new AutoplayOptions { Seed = Seed, LevelTimeout = LevelTimeout }, new StageAllocations());
         var outcome = player.PlayLevel(1);
