@@ -59,6 +59,15 @@ public sealed class MembraneController : Behaviour, IPointerOverHandler
 
         // The first access gives the renderer a material of its own, so each bubble keeps its own offset.
         _renderer.Material.SetTextureOffset(_offset, new Vector2(u, v));
+
+        // The pop writes the bulge's weight and the grey tint for the first time; both make their storage on
+        // first use, so it is made here, while the toy is set up, and popping allocates nothing.
+        if (_renderer.SharedMesh?.BlendShapeCount > BulgeShape)
+        {
+            _renderer.SetBlendShapeWeight(BulgeShape, _renderer.GetBlendShapeWeight(BulgeShape));
+        }
+
+        _renderer.ReservePropertyBlock();
     }
 
     public void OnPointerOver(PointerEventData eventData)

@@ -69,6 +69,12 @@ public abstract class Renderer : Behaviour
         set => _registrySlot = value;
     }
 
+    /// <summary>
+    /// Makes the storage for overrides now, still empty: a renderer whose block is first set in the middle of
+    /// play (a bubble turning grey as it pops) then allocates nothing at that moment.
+    /// </summary>
+    public void ReservePropertyBlock() => _block ??= new MaterialPropertyBlock();
+
     /// <summary>Replaces the overrides with a copy of the block's values; null removes them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {

@@ -6,7 +6,8 @@ namespace Popsmith.Platform.Services;
 /// </summary>
 public sealed class HapticsOutput
 {
-    private readonly Queue<HapticRequest> _recorded = new();
+    // Full size from the start: growing it would copy the record on some later pop, in the middle of play.
+    private readonly Queue<HapticRequest> _recorded = new(Haptics.MaxRecorded);
 
     public IHapticsDevice Device
     {

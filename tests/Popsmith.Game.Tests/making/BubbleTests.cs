@@ -1,6 +1,7 @@
 using System.Numerics;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Services;
+using Popsmith.Platform.UI;
 
 namespace Popsmith.Game.Tests.Making;
 
@@ -38,6 +39,36 @@ public sealed class BubbleTests : IDisposable
         Assert.Equal(Grey, renderer.ResolveBaseColor());
         Assert.Same(ownMaterial, renderer.Material);
         Assert.Equal(Color.White, ownMaterial.BaseColor);
+    }
+
+    [Fact]
+    public void Once_the_toy_is_set_up_a_pop_allocates_nothing_until_its_bubble_is_grey()
+    {
+        Vector2[] row = [new(-3f, 0f), new(-2f, 0f), new(-1f, 0f), new(0f, 0f), new(1f, 0f), new(2f, 0f), new(3f, 0f)];
+        var bubbles = PoppingScene.Bubbles(_scene.MakeToy(0f, row));
+        var pointer = new PointerEventData(EventSystem.Current);
+
+        // The first pops of a session fill the pools that later pops at the same pace reuse (the flip's and the
+        // progress bar's tween records, which overlap while the bar is still counting up).
+        for (var i = 0; i < 3; i++)
+        {
+            bubbles[i].OnPointerOver(pointer);
+            _scene.Host.RunSeconds(0.1f);
+        }
+
+        _scene.Host.RunSeconds(1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 3; i < 6; i++)
+        {
+            bubbles[i].OnPointerOver(pointer);
+            _scene.Host.RunSeconds(0.1f);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Grey, RendererOf(bubbles[5]).ResolveBaseColor());
+        Assert.Equal(100f, RendererOf(bubbles[5]).GetBlendShapeWeight(0));
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
