@@ -234,6 +234,8 @@ internal sealed partial class Forge
                     [nameof(StageFraming._canvas)] = Ref("window_menu", "Canvas"),
                     [nameof(StageFraming._topClear)] = Layout.StageTopClear,
                     [nameof(StageFraming._bottomClear)] = Layout.StageBottomClear,
+                    [nameof(StageFraming._playTopClear)] = Layout.StagePlayTopClear,
+                    [nameof(StageFraming._playBottomClear)] = Layout.StagePlayBottomClear,
                     [nameof(StageFraming._sideMargin)] = Layout.StageSideMargin,
                 }),
 

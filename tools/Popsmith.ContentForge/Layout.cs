@@ -121,6 +121,14 @@ internal static class Layout
 
     public const float StageBottomClear = 515f;
 
+    /// <summary>
+    /// The same while the menu is away: the level badge and the progress bar end 322 units below the top, and the
+    /// bottom keeps only a thin margin.
+    /// </summary>
+    public const float StagePlayTopClear = 360f;
+
+    public const float StagePlayBottomClear = 80f;
+
     /// <summary>The share of the window's width the making stage leaves free at each side.</summary>
     public const float StageSideMargin = 0.04f;
 

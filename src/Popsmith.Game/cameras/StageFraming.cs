@@ -2,12 +2,14 @@ using System.Numerics;
 using Popsmith.Platform;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
+using Popsmith.Platform.Timing;
 using Popsmith.Platform.UI;
 
 /// <summary>
 /// Frames the making stage, the tray and the level's cups, as large as the window allows: between the band
 /// the interface keeps at the top (title, bar) and the one at the bottom (the "tap to start" hint), clear of
-/// the side edges, centred in what is left. The camera slides along its own up and forward axes below its
+/// the side edges, centred in what is left. Once the menu goes the stage needs only the room under the level's
+/// label and the bar, so the camera closes in over a short ease, and eases back out when the menu returns. The camera slides along its own up and forward axes below its
 /// rig, keeping its turn and lens, so a tall window and a wide one both show the whole stage; the rig's
 /// flights are left alone, and the framing gives way as the rig flies off to the popping view.
 /// </summary>
@@ -39,6 +41,15 @@ public sealed class StageFraming : Behaviour
     /// <summary>Canvas units at the bottom that the stage leaves to the hint.</summary>
     internal float _bottomClear = 520f;
 
+    /// <summary>Canvas units at the top left to the level's label and the progress bar while the menu is away.</summary>
+    internal float _playTopClear = 360f;
+
+    /// <summary>Canvas units at the bottom kept free while the menu is away.</summary>
+    internal float _playBottomClear = 80f;
+
+    /// <summary>Seconds the camera takes to close in when the menu goes, or to draw back when it returns.</summary>
+    internal float _easeTime = 0.6f;
+
     /// <summary>The share of the window's width kept free at each side.</summary>
     internal float _sideMargin = 0.04f;
 
@@ -53,6 +64,18 @@ public sealed class StageFraming : Behaviour
 
     [NonSerialized]
     private Vector2 _offset;
+
+    [NonSerialized]
+    private Vector2 _easeFrom;
+
+    [NonSerialized]
+    private Vector2 _easeTo;
+
+    [NonSerialized]
+    private float _eased = 1f;
+
+    [NonSerialized]
+    private bool _hasFramed;
 
     /// <summary>The camera's slide below its rig that frames the stage: x along the rig's up, y along its forward.</summary>
     public Vector2 Offset => _offset;
@@ -72,11 +95,25 @@ public sealed class StageFraming : Behaviour
         }
 
         var input = Engine.Current.Input;
-        var key = new FrameKey(input.ScreenWidth, input.ScreenHeight, _shelf.ShownCount(), _camera.FieldOfView);
+        var menuShown = _canvas.Enabled && _canvas.GameObject.ActiveInHierarchy;
+        var key = new FrameKey(input.ScreenWidth, input.ScreenHeight, _shelf.ShownCount(), _camera.FieldOfView, menuShown);
         if (key != _framed)
         {
+            // Only the menu coming or going eases; a new window shape or level frames at once, as nothing on the
+            // screen would explain a slow slide then.
+            var menuOnly = _hasFramed && key with { MenuShown = _framed.MenuShown } == _framed;
             _framed = key;
-            _offset = Fit(rig.Rotation, key);
+            _hasFramed = true;
+            _easeFrom = _offset;
+            _easeTo = Fit(rig.Rotation, key);
+            _eased = menuOnly ? 0f : 1f;
+            _offset = menuOnly ? _offset : _easeTo;
+        }
+
+        if (_eased < 1f)
+        {
+            _eased = MathF.Min(1f, _eased + (Time.DeltaTime / MathF.Max(_easeTime, 1e-3f)));
+            _offset = Vector2.Lerp(_easeFrom, _easeTo, _eased * _eased * (3f - (2f * _eased)));
         }
 
         var away = Math.Clamp(Vector3.Distance(rig.Position, _stagePosition) / MathF.Max(_leaveDistance, 1e-3f), 0f, 1f);
@@ -155,8 +192,8 @@ public sealed class StageFraming : Behaviour
     {
         var height = (float)Math.Max(key.Height, 1);
         var scale = Canvas.ScaleFor(key.Width, key.Height, _canvas.ReferenceWidth, _canvas.ReferenceHeight);
-        var bottom = ((2f * _bottomClear * scale) / height) - 1f;
-        var top = 1f - ((2f * _topClear * scale) / height);
+        var bottom = ((2f * (key.MenuShown ? _bottomClear : _playBottomClear) * scale) / height) - 1f;
+        var top = 1f - ((2f * (key.MenuShown ? _topClear : _playTopClear) * scale) / height);
         return top > bottom + 0.2f ? (bottom, top) : (-0.9f, 0.9f);
     }
 
@@ -187,5 +224,5 @@ public sealed class StageFraming : Behaviour
         return count;
     }
 
-    private readonly record struct FrameKey(int Width, int Height, int Cups, float FieldOfView);
+    private readonly record struct FrameKey(int Width, int Height, int Cups, float FieldOfView, bool MenuShown);
 }

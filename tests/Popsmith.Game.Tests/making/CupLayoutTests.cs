@@ -23,6 +23,7 @@ public sealed class CupLayoutTests
     public void Every_levels_tray_and_cups_fill_the_room_between_the_title_and_the_hint(int width, int height)
     {
         using var stage = new MakingStage(width, height);
+        stage.ShowMenu();
         var title = Element(stage, "Title");
         var subtitle = Element(stage, "Subtitle");
         var roomTop = MathF.Min(title.Y, subtitle.Y);
@@ -31,7 +32,7 @@ public sealed class CupLayoutTests
         {
             stage.Build("levels/" + name, settle: 0.1f);
             var tray = ScreenBox(stage.Host.Scene.FindAll<MeshRenderer>().Where(r => r.GameObject.ActiveInHierarchy && r.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal)).Select(r => r.WorldBounds));
-            var whole = stage.Cups().Select(cup => ScreenBox(cup)).Aggregate(tray, Union);
+            var whole = Stage(stage);
             var where = $"{name} at {width}x{height}: the stage spans {whole}, the room {roomBottom:0}..{roomTop:0}";
 
             Assert.False(Overlap(tray, title) || Overlap(tray, subtitle), $"{name} at {width}x{height}: the tray at {tray} lies under the title");
@@ -46,6 +47,7 @@ public sealed class CupLayoutTests
     public void Every_levels_cups_stand_apart_centred_under_the_mould_clear_of_the_hint_and_the_edges(int width, int height)
     {
         using var stage = new MakingStage(width, height);
+        stage.ShowMenu();
         var hint = Hint(stage);
         foreach (var name in LevelFiles())
         {
@@ -67,6 +69,42 @@ public sealed class CupLayoutTests
             var mould = Camera.Main!.WorldToScreenPoint(Vector3.Zero).X;
             Assert.True(MathF.Abs(((left + right) * 0.5f) - mould) < width * 0.02f, $"{name} at {width}x{height}: the cups span {left:0}..{right:0}, off the mould's middle at {mould:0}");
         }
+    }
+
+    /// <summary>
+    /// Once the menu has gone the stage closes in on the room under the level's badge and bar: never under the
+    /// bar, inside the edges, centred on the mould, never smaller than under the menu, and clearly larger in a
+    /// wide window, where the menu's bands left it small.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Once_the_menu_goes_the_stage_closes_in_under_the_bar(int width, int height)
+    {
+        using var stage = new MakingStage(width, height);
+        var bar = Element(stage, "ProgressBar");
+        foreach (var name in LevelFiles())
+        {
+            stage.Build("levels/" + name, settle: 0.1f);
+            var inPlay = Stage(stage);
+            stage.ShowMenu();
+            var underMenu = Stage(stage);
+            stage.HideMenu();
+            var where = $"{name} at {width}x{height}: in play the stage spans {inPlay}, under the menu {underMenu}, the bar {bar}";
+
+            Assert.True(inPlay.YMax <= bar.Y + 1f, $"{where}: it reaches under the bar");
+            Assert.True(inPlay.Y >= 0f && inPlay.X > width * EdgeMargin * 0.5f && inPlay.XMax < width * (1f - (EdgeMargin * 0.5f)), $"{where}: it leaves the screen");
+            Assert.True(inPlay.Height >= underMenu.Height * 0.99f, $"{where}: it shrank");
+            if (width > height)
+            {
+                Assert.True(inPlay.Height >= underMenu.Height * 1.2f, $"{where}: it hardly grew");
+            }
+        }
+    }
+
+    private static UiRect Stage(MakingStage stage)
+    {
+        var tray = ScreenBox(stage.Host.Scene.FindAll<MeshRenderer>().Where(r => r.GameObject.ActiveInHierarchy && r.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal)).Select(r => r.WorldBounds));
+        return stage.Cups().Select(cup => ScreenBox(cup)).Aggregate(tray, Union);
     }
 
     private static IEnumerable<string> LevelFiles() =>

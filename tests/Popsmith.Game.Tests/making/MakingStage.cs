@@ -45,6 +45,20 @@ internal sealed class MakingStage : IDisposable
         }
     }
 
+    /// <summary>Brings the menu back over the stage, as at a level's set-up, and lets the camera draw back.</summary>
+    public void ShowMenu()
+    {
+        Orbane.WindowsManager.WindowManager.Instance.Show(Orbane.WindowsManager.Windows.Menu, additive: true);
+        Host.RunSeconds(1f, Dt);
+    }
+
+    /// <summary>Sends the menu away again, as a tap that starts play does, and lets the camera close in.</summary>
+    public void HideMenu()
+    {
+        Orbane.WindowsManager.WindowManager.Instance.Show(Orbane.WindowsManager.Windows.Gameplay, additive: false);
+        Host.RunSeconds(1f, Dt);
+    }
+
     private int Answered() => Host.Scene.FindAll<CupTap>().Sum(cup => cup.Answered);
 
     public HeadlessHost Host { get; }
