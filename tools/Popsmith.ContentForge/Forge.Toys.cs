@@ -154,21 +154,7 @@ internal sealed partial class Forge
         return true;
     }
 
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        var inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside;
-    }
+    private static bool Inside(Vector2[] polygon, Vector2 p) => Outlines.Contains(polygon, p);
 
     /// <summary>
     /// Where the bubbles sample the press's picture. Each bubble's base-map offset runs over the rectangle

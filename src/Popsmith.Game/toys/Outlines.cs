@@ -24,6 +24,23 @@ public static class Outlines
         };
     }
 
+    /// <summary>Whether a point lies inside a closed outline (even-odd rule, so concave outlines work too).</summary>
+    public static bool Contains(Vector2[] outline, Vector2 point)
+    {
+        var inside = false;
+        for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
+        {
+            var a = outline[i];
+            var b = outline[j];
+            if ((a.Y > point.Y) != (b.Y > point.Y) && point.X < ((b.X - a.X) * (point.Y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
+    }
+
     public static Vector2[] Circle(float radius, int points = 24)
     {
         var outline = new Vector2[Math.Max(points, 3)];

@@ -48,7 +48,7 @@ public sealed class ToyShapeTests : IDisposable
         var outline = Outlines.Of(shape, CavitySize(cavity, shape));
         foreach (var p in plate.Positions)
         {
-            Assert.True(Inside(outline, new Vector2(p.X, p.Y)), $"{toy}: the plate reaches ({p.X:0.00}, {p.Y:0.00}), outside its mould's cavity");
+            Assert.True(Outlines.Contains(outline, new Vector2(p.X, p.Y)), $"{toy}: the plate reaches ({p.X:0.00}, {p.Y:0.00}), outside its mould's cavity");
         }
 
         var domes = made.GetComponentsInChildren<MembraneController>().Select(b => new Vector2(b.Transform.LocalPosition.X, b.Transform.LocalPosition.Y)).ToList();
@@ -78,21 +78,5 @@ public sealed class ToyShapeTests : IDisposable
         var unit = Outlines.Of(shape, 1f);
         var width = unit.Max(p => p.X) - unit.Min(p => p.X);
         return cavity.Bounds.Size.X / width;
-    }
-
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        var inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside;
     }
 }
