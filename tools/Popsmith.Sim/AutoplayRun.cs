@@ -91,6 +91,7 @@ internal static class AutoplayRun
             errors.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"autoplay: {report.SimSeconds:0.0} s of play in {wallSeconds:0.0} s ({report.SimSeconds / Math.Max(wallSeconds, 1e-6):0.0}x), {player.TotalFrames / Math.Max(wallSeconds, 1e-6):0} frames per second, allocated per frame: materials {allocations.Materials.MeanBytesPerFrame:0} B, popping {allocations.Popping.MeanBytesPerFrame:0} B (largest frame {allocations.Popping.LargestFrameBytes} B, largest sweep frame {allocations.Sweep.LargestFrameBytes} B); popping frame {allocations.Popping.MeanFrameMilliseconds:0.00} ms"));
+            errors.WriteLine(allocations.Describe());
             if (options.Window)
             {
                 errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {options.WindowWidth}x{options.WindowHeight} {player.FrameTimes.Describe()}"));

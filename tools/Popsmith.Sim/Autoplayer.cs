@@ -45,7 +45,6 @@ internal sealed class Autoplayer
 
     private int _levelFrames;
     private bool _sweeping;
-    private AllocationMeter? _metering;
     private string _stage = "";
     private int _cupTurn;
     private MakingFigures _making;
@@ -53,9 +52,17 @@ internal sealed class Autoplayer
 
     private readonly TextWriter? _trace;
 
+    // The waits' conditions, made once: a lambda over this player would be a new delegate at every wait.
+    private readonly Func<bool> _menuGone;
+    private readonly Func<bool> _resultShown;
+    private readonly Func<bool> _resultGone;
+
     public Autoplayer(IPlayHost host, AutoplayOptions options, StageAllocations allocations, TextWriter? trace = null)
     {
         _trace = trace;
+        _menuGone = () => !_scene.IsMenuShown;
+        _resultShown = () => _scene.IsResultShown;
+        _resultGone = () => !_scene.IsResultShown;
         _host = host;
         _allocations = allocations;
         _random = new Random(options.Seed);
@@ -76,6 +83,7 @@ internal sealed class Autoplayer
     /// <summary>Plays one level from wherever the game stands, to the press of the result screen's button.</summary>
     public LevelOutcome PlayLevel(int shownLevel)
     {
+        var levelStart = AllocationMeter.Now();
         _levelFrames = 0;
         _making = default;
         _fill.Restart();
@@ -96,7 +104,7 @@ internal sealed class Autoplayer
             problem = TimedOut ? $"not finished after {LevelSeconds:0} s of game time, {Describe()}" : Describe();
         }
 
-        _metering = null;
+        _allocations.AddLevel(AllocationMeter.Now() - levelStart);
         return new LevelOutcome(shownLevel, won, LevelSeconds, _levelFrames, problem, _making);
     }
 
@@ -117,9 +125,13 @@ internal sealed class Autoplayer
                 return false;
             }
 
-            Trace($"tap the menu at {Format(point)}");
+            if (Tracing)
+            {
+                Trace($"tap the menu at {Format(point)}");
+            }
+
             _host.Input.Tap(point.X, point.Y);
-            if (RunUntil(() => !_scene.IsMenuShown, WindowChangeWait))
+            if (RunUntil(_menuGone, WindowChangeWait))
             {
                 return true;
             }
@@ -133,7 +145,6 @@ internal sealed class Autoplayer
     {
         _stage = "materials";
         Trace("materials stage");
-        _metering = _allocations.Materials;
         var taps = 0;
         var answeredBefore = AnsweredSoFar();
         var halfShot = false;
@@ -160,7 +171,6 @@ internal sealed class Autoplayer
             }
         }
 
-        _metering = null;
         _making = new MakingFigures(taps, AnsweredSoFar() - answeredBefore, -1, -1f);
         if (TimedOut)
         {
@@ -169,7 +179,11 @@ internal sealed class Autoplayer
 
         _making = _making with { Spilled = _cavity.CountSpilled(), Coverage = _cavity.Coverage };
         _stage = "press";
-        Trace($"mould full ({_fill.WhitePixels} white pixels), press");
+        if (Tracing)
+        {
+            Trace($"mould full ({_fill.WhitePixels} white pixels), press");
+        }
+
         if (popIt is null)
         {
             RunFor(PressShutWait);
@@ -194,7 +208,6 @@ internal sealed class Autoplayer
     private bool PopToy()
     {
         _stage = "popping";
-        _metering = _allocations.Popping;
         var shot = false;
         while (!TimedOut && !_scene.IsResultShown)
         {
@@ -206,7 +219,11 @@ internal sealed class Autoplayer
             }
 
             SceneReader.FindActive(SceneNames.BubblePrefix, _found, popIt.Transform);
-            Trace($"sweep {_found.Count} bubbles of {popIt.Name}");
+            if (Tracing)
+            {
+                Trace($"sweep {_found.Count} bubbles of {popIt.Name}");
+            }
+
 
             // A finger on the glass: the button goes down on the first bubble and stays down for the sweep.
             for (var sweep = 0; sweep < SweepsPerToy && !_scene.IsResultShown && !TimedOut; sweep++)
@@ -262,10 +279,9 @@ internal sealed class Autoplayer
             }
 
             // The win follows the last pop after a short wait; sweep again only when it does not come.
-            RunUntil(() => _scene.IsResultShown, ResultWait);
+            RunUntil(_resultShown, ResultWait);
         }
 
-        _metering = null;
         return !TimedOut;
     }
 
@@ -284,9 +300,13 @@ internal sealed class Autoplayer
                 continue;
             }
 
-            Trace($"tap the {(isWin ? SceneNames.WinButton : SceneNames.LoseButton)} at {Format(centre)}");
+            if (Tracing)
+            {
+                Trace($"tap the {(isWin ? SceneNames.WinButton : SceneNames.LoseButton)} at {Format(centre)}");
+            }
+
             _host.Input.Tap(centre.X, centre.Y);
-            if (RunUntil(() => !_scene.IsResultShown, WindowChangeWait))
+            if (RunUntil(_resultGone, WindowChangeWait))
             {
                 _stage = isWin ? "won" : "lost";
                 return isWin;
@@ -307,7 +327,11 @@ internal sealed class Autoplayer
                 var cup = _found[_cupTurn++ % _found.Count];
                 if (SceneReader.TopPieceIn(cup) is not null && _scene.TryGetFrontGlassPoint(cup, out var point))
                 {
-                    Trace($"tap the front glass of {cup.Name} at {Format(point)}, white pixels {_fill.WhitePixels}");
+                    if (Tracing)
+                    {
+                        Trace($"tap the front glass of {cup.Name} at {Format(point)}, white pixels {_fill.WhitePixels}");
+                    }
+
                     _host.Input.Tap(point.X, point.Y);
                     return true;
                 }
@@ -383,13 +407,10 @@ internal sealed class Autoplayer
         var elapsed = System.Diagnostics.Stopwatch.GetTimestamp() - started;
         var after = AllocationMeter.Now();
         FrameTimes.Add(_stage, elapsed);
-        if (_metering is { } meter)
+        _allocations.Stage(_stage)?.Add(before, after, elapsed);
+        if (_sweeping)
         {
-            meter.Add(before, after, elapsed);
-            if (_sweeping)
-            {
-                _allocations.Sweep.Add(before, after, elapsed);
-            }
+            _allocations.Sweep.Add(before, after, elapsed);
         }
 
         _levelFrames++;
@@ -436,6 +457,9 @@ internal sealed class Autoplayer
         _shots.Take(stage);
         Frame();
     }
+
+    // The trace's messages are only made when someone reads them.
+    private bool Tracing => _trace is not null;
 
     private void Trace(string message) =>
         _trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{LevelSeconds,7:0.00}] {message}"));

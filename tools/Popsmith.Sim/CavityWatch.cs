@@ -24,10 +24,19 @@ internal sealed class CavityWatch
             return;
         }
 
-        // The cavity plate's widest side, in world units, with room around it.
-        _coverage?.Dispose();
+        // The cavity plate's widest side, in world units, with room around it. One coverage serves the
+        // whole run, aimed at each level's cavity.
         var size = mesh.Bounds.Size * cavity.Transform.LossyScale;
-        _coverage = new CavityCoverage(cavity.Transform.Position, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 1.5f);
+        var span = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 1.5f;
+        if (_coverage is { IsAlive: true })
+        {
+            _coverage.Aim(cavity.Transform.Position, span);
+        }
+        else
+        {
+            _coverage = new CavityCoverage(cavity.Transform.Position, span);
+        }
+
         Coverage = _coverage.Measure();
     }
 

@@ -54,6 +54,6 @@ internal sealed class FillWatch
         }
 
         _seenRenders = _picture.RenderCount;
-        WhitePixels = _picture.ReadPixels().Count(255, 255, 255);
+        WhitePixels = _picture.ReadBack().Count(255, 255, 255);
     }
 }

@@ -18,6 +18,8 @@ internal sealed class SceneReader
     private readonly List<Collider> _colliders = [];
     private GameObject? _menu;
     private GameObject? _result;
+    private PointerEventData? _probe;
+    private EventSystem? _probeEvents;
 
     public static Engine Engine => Engine.Current;
 
@@ -72,9 +74,9 @@ internal sealed class SceneReader
 
         GameObject? top = null;
         var topHeight = float.NegativeInfinity;
-        foreach (var child in holder.Children)
+        for (var i = 0; i < holder.ChildCount; i++)
         {
-            var piece = child.GameObject;
+            var piece = holder.GetChild(i).GameObject;
             if (!piece.ActiveInHierarchy || !piece.Name.StartsWith(SceneNames.PiecePrefix, StringComparison.Ordinal))
             {
                 continue;
@@ -228,8 +230,16 @@ internal sealed class SceneReader
 
     private List<RaycastResult> HitsAt(Vector2 position)
     {
+        // One probe per event system, moved to each candidate: the search looks at dozens of points.
         var events = EventSystem.Current;
-        events.RaycastAll(new PointerEventData(events) { Position = position }, _hits);
+        if (_probe is null || !ReferenceEquals(_probeEvents, events))
+        {
+            _probe = new PointerEventData(events);
+            _probeEvents = events;
+        }
+
+        _probe.Position = position;
+        events.RaycastAll(_probe, _hits);
         return _hits;
     }
 

@@ -6,38 +6,50 @@ namespace Popsmith.Sim;
 /// <summary>
 /// Wall time of every stepped frame, kept per stage of the level (menu, materials, press, popping, result),
 /// so a run in the window shows which stage is slowest and by how much, not only a mean over all of them.
-/// The times are kept whole (a few thousand doubles a level) for medians and tails.
+/// The times go into fixed 10 µs bins (to 200 ms, the slowest kept exactly): medians and tails to the
+/// printed hundredth of a millisecond, and a long run's record never grows, so it makes no garbage.
 /// </summary>
 internal sealed class StageFrameTimes
 {
     public static readonly string[] Stages = ["menu", "materials", "press", "popping", "result"];
 
-    private readonly List<double>[] _times = [.. Stages.Select(_ => new List<double>(4096))];
+    private const double BinMilliseconds = 0.01;
+    private const int Bins = 20_000;
+
+    private readonly int[][] _bins = [.. Stages.Select(_ => new int[Bins])];
+    private readonly int[] _counts = new int[Stages.Length];
+    private readonly double[] _slowest = new double[Stages.Length];
 
     /// <summary>Records one frame; a stage label the run gives while it explains a failure is left out.</summary>
     public void Add(string stage, long elapsedTicks)
     {
         var index = Array.IndexOf(Stages, stage);
-        if (index >= 0)
+        if (index < 0)
         {
-            _times[index].Add(elapsedTicks * 1000d / System.Diagnostics.Stopwatch.Frequency);
+            return;
         }
+
+        var milliseconds = elapsedTicks * 1000d / System.Diagnostics.Stopwatch.Frequency;
+        _bins[index][Math.Clamp((int)(milliseconds / BinMilliseconds), 0, Bins - 1)]++;
+        _counts[index]++;
+        _slowest[index] = Math.Max(_slowest[index], milliseconds);
     }
 
-    public int Count(string stage) => _times[Array.IndexOf(Stages, stage)].Count;
+    public int Count(string stage) => _counts[Array.IndexOf(Stages, stage)];
 
     /// <summary>The median, 95th percentile and slowest frame of a stage in milliseconds (zeros without frames).</summary>
     public (double Median, double P95, double Max) Summary(string stage)
     {
-        var times = _times[Array.IndexOf(Stages, stage)];
-        if (times.Count == 0)
+        var index = Array.IndexOf(Stages, stage);
+        var count = _counts[index];
+        if (count == 0)
         {
             return (0d, 0d, 0d);
         }
 
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return (sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))], sorted[^1]);
+        // The same ranks a sorted list would be read at; a bin reads as its middle, never past the slowest.
+        var slowest = _slowest[index];
+        return (Math.Min(At(index, count / 2), slowest), Math.Min(At(index, Math.Min(count - 1, (int)(count * 0.95))), slowest), slowest);
     }
 
     /// <summary>"frames: menu 5.10 ms (p95 6.00, max 7.00, 15 frames), materials ...".</summary>
@@ -51,5 +63,21 @@ internal sealed class StageFrameTimes
         }
 
         return text.ToString().TrimEnd(';');
+    }
+
+    private double At(int stage, int rank)
+    {
+        var bins = _bins[stage];
+        var seen = 0;
+        for (var bin = 0; bin < bins.Length; bin++)
+        {
+            seen += bins[bin];
+            if (seen > rank)
+            {
+                return (bin + 0.5) * BinMilliseconds;
+            }
+        }
+
+        return _slowest[stage];
     }
 }

@@ -25,18 +25,32 @@ public sealed class CavityCoverage : IDisposable
     {
         _floorMask = Popsmith.Platform.Scenes.Layers.GetMask("MouldFloor");
         _plasticMask = Popsmith.Platform.Scenes.Layers.GetMask("Plastic");
-        var height = span * 2f;
         _eye = new GameObject("CavityCoverageEye");
-        _eye.Transform.Position = centre + new Vector3(0f, height, 0f);
-        _eye.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
         _camera = _eye.AddComponent<Camera>();
         _camera.Enabled = false;
-        _camera.FieldOfView = 2f * MathF.Atan(span * 0.5f / (height - (span * 0.05f))) * 180f / MathF.PI;
-        _camera.NearClip = height * 0.1f;
-        _camera.FarClip = height * 3f;
         _camera.BackgroundColor = new Color(0.5f, 0.5f, 0.5f);
         _camera.RenderUnlit = true;
         _camera.TargetTexture = _picture;
+        Aim(centre, span);
+    }
+
+    /// <summary>Whether its eye is still in the scene; a scene change takes it away.</summary>
+    public bool IsAlive => EngineObject.IsAlive(_eye);
+
+    /// <summary>
+    /// Points the eye at another cavity (the next level's), so one coverage serves a whole run instead of a
+    /// new eye, picture and depth buffer each level.
+    /// </summary>
+    /// <param name="centre">The middle of the cavity, in world units.</param>
+    /// <param name="span">The width of ground to take in, in world units: the whole tray.</param>
+    public void Aim(Vector3 centre, float span)
+    {
+        var height = span * 2f;
+        _eye.Transform.Position = centre + new Vector3(0f, height, 0f);
+        _eye.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        _camera.FieldOfView = 2f * MathF.Atan(span * 0.5f / (height - (span * 0.05f))) * 180f / MathF.PI;
+        _camera.NearClip = height * 0.1f;
+        _camera.FarClip = height * 3f;
     }
 
     /// <summary>Cavity pixels in the last measurement.</summary>
@@ -47,7 +61,8 @@ public sealed class CavityCoverage : IDisposable
     {
         _camera.CullingMask = _floorMask;
         _camera.Render();
-        var empty = _picture.ReadPixels();
+        // The picture's own read-back image: the cavity is copied out of it before the second render.
+        var empty = _picture.ReadBack();
         CavityPixels = 0;
         for (var i = 0; i < _cavity.Length; i++)
         {
@@ -57,7 +72,7 @@ public sealed class CavityCoverage : IDisposable
 
         _camera.CullingMask = _floorMask | _plasticMask;
         _camera.Render();
-        var full = _picture.ReadPixels();
+        var full = _picture.ReadBack();
         var covered = 0;
         for (var i = 0; i < _cavity.Length; i++)
         {

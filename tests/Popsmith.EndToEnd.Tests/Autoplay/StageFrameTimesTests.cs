@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using Popsmith.Sim;
+
+namespace Popsmith.EndToEnd.Tests.Autoplay;
+
+public class StageFrameTimesTests
+{
+    private static long Ticks(double milliseconds) => (long)Math.Round(milliseconds * Stopwatch.Frequency / 1000d);
+
+    [Fact]
+    public void Median_tail_and_slowest_read_to_the_hundredth_of_a_millisecond_per_stage()
+    {
+        var times = new StageFrameTimes();
+
+        // 100 materials frames of 1.00-1.99 ms in steps of 0.01, one slow 250 ms frame beyond the bins.
+        for (var i = 0; i < 100; i++)
+        {
+            times.Add("materials", Ticks(1.003 + (i * 0.01)));
+        }
+
+        times.Add("materials", Ticks(250));
+        times.Add("popping", Ticks(4.2));
+        times.Add("materials (stuck)", Ticks(99));
+
+        var (median, p95, max) = times.Summary("materials");
+        Assert.Equal(1.5, median, 0.011);
+        Assert.Equal(1.95, p95, 0.011);
+        Assert.Equal(250, max, 0.001);
+        Assert.Equal(101, times.Count("materials"));
+        Assert.Equal((4.2, 4.2, 4.2), Round(times.Summary("popping")));
+        Assert.Equal((0d, 0d, 0d), times.Summary("menu"));
+    }
+
+    [Fact]
+    public void Recording_frames_makes_no_garbage()
+    {
+        var times = new StageFrameTimes();
+        times.Add("press", Ticks(1));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100_000; i++)
+        {
+            times.Add(StageFrameTimes.Stages[i % StageFrameTimes.Stages.Length], Ticks(i % 300));
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static (double, double, double) Round((double A, double B, double C) value) =>
+        (Math.Round(value.A, 2), Math.Round(value.B, 2), Math.Round(value.C, 2));
+}
