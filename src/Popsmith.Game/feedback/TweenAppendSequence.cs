@@ -56,6 +56,20 @@ public sealed class TweenAppendSequence : Behaviour
     [NonSerialized]
     private bool first = true;
 
+    // Looping animations restart every few seconds for as long as they show; their routines' bodies are
+    // made once, not at every restart.
+    [NonSerialized]
+    private readonly ReusableRoutines<BuildBody> _builds;
+
+    [NonSerialized]
+    private readonly ReusableRoutines<RestartBody> _restarts;
+
+    public TweenAppendSequence()
+    {
+        _builds = new(() => new BuildBody(this));
+        _restarts = new(() => new RestartBody(this));
+    }
+
     private bool IsElement => !_isTransform && _rectTransform is not null;
 
     public void PlayAnim()
@@ -243,16 +257,48 @@ public sealed class TweenAppendSequence : Behaviour
 
     // The build runs within the enabling, as a routine so that a build that throws is contained like any
     // other routine's failure instead of breaking the enabling.
-    private IEnumerator WaitFrame()
+    private IEnumerator WaitFrame() => _builds.Take().Begin();
+
+    /// <summary>Waits <paramref name="waitTime"/> seconds, then runs the whole enabling again.</summary>
+    private IEnumerator RestartAnim(float waitTime) => _restarts.Take().Begin(waitTime);
+
+    private sealed class BuildBody(TweenAppendSequence owner) : ReusableRoutine
     {
-        SetUpAnimationSequence();
-        yield break;
+        protected override bool Step(int step, out object? wait)
+        {
+            owner.SetUpAnimationSequence();
+            wait = null;
+            return false;
+        }
     }
 
-    private IEnumerator RestartAnim(float waitTime)
+    private sealed class RestartBody(TweenAppendSequence owner) : ReusableRoutine
     {
-        yield return new WaitForSeconds(waitTime);
-        Enable();
+        // One animation restarts after the same time every round; its wait is made again only when that changes.
+        private WaitForSeconds? _wait;
+
+        public System.Collections.IEnumerator Begin(float waitTime)
+        {
+            if (_wait is null || _wait.Seconds != waitTime)
+            {
+                _wait = new WaitForSeconds(waitTime);
+            }
+
+            return Begin();
+        }
+
+        protected override bool Step(int step, out object? wait)
+        {
+            if (step == 0)
+            {
+                wait = _wait;
+                return true;
+            }
+
+            owner.Enable();
+            wait = null;
+            return false;
+        }
     }
 
     private void SetUpAnimationSequence()

@@ -32,6 +32,12 @@ public sealed class ProgressHelper : Behaviour, IResetable
     [NonSerialized]
     private RgbImage? _image;
 
+    // The measurement runs for nearly every piece that lands in the mould; its body is made once.
+    [NonSerialized]
+    private readonly ReusableRoutines<TwoLooks> _looks;
+
+    public ProgressHelper() => _looks = new(() => new TwoLooks(this));
+
     /// <summary>Clears the end for the next level; a pending measurement goes on.</summary>
     public void ResetObj() => resulted = false;
 
@@ -49,16 +55,35 @@ public sealed class ProgressHelper : Behaviour, IResetable
         _routine = StartRoutine(WaitForStatic());
     }
 
-    private IEnumerator WaitForStatic()
+    /// <summary>Renders and counts at the end of this frame, then renders and counts again 0.75 s later.</summary>
+    private IEnumerator WaitForStatic() => _looks.Take().Begin();
+
+    /// <summary>The steps of <see cref="WaitForStatic"/>, each up to its wait.</summary>
+    private sealed class TwoLooks(ProgressHelper helper) : ReusableRoutine
     {
-        _cam.Render();
-        yield return WaitForEndOfFrame.Instance;
-        CalculateProgress();
-        yield return SecondLook;
-        _cam.Render();
-        yield return WaitForEndOfFrame.Instance;
-        CalculateProgress();
-        _routine = null;
+        protected override bool Step(int step, out object? wait)
+        {
+            switch (step)
+            {
+                case 0:
+                    helper._cam.Render();
+                    wait = WaitForEndOfFrame.Instance;
+                    return true;
+                case 1:
+                    helper.CalculateProgress();
+                    wait = SecondLook;
+                    return true;
+                case 2:
+                    helper._cam.Render();
+                    wait = WaitForEndOfFrame.Instance;
+                    return true;
+                default:
+                    helper.CalculateProgress();
+                    helper._routine = null;
+                    wait = null;
+                    return false;
+            }
+        }
     }
 
     private void CalculateProgress()

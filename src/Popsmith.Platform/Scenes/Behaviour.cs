@@ -119,9 +119,9 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null && ReferenceEquals(routine.Owner, this))
+        if (routine is { } running && ReferenceEquals(running.Owner, this))
         {
-            routine.Stop();
+            running.Stop();
         }
     }
 

@@ -1,59 +1,42 @@
-using System.Collections;
 using Popsmith.Platform.Scenes;
 
 namespace Popsmith.Platform.Timing;
 
-/// <summary>The handle of a running timed routine. It ends when its body ends, is stopped, or its owner goes.</summary>
-public sealed class Routine
+/// <summary>
+/// The handle of a running timed routine. It ends when its body ends, is stopped, or its owner goes. The
+/// scheduler reuses a finished routine's storage for a later start; a handle remembers which run it was given
+/// for, so a handle kept after its routine finished still reads finished and stops nothing.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal Routine(Behaviour owner, IEnumerator body, RoutineScheduler scheduler)
+    private readonly RoutineState _state;
+    private readonly int _run;
+
+    internal Routine(RoutineState state)
     {
-        Owner = owner;
-        Body = body;
-        Scheduler = scheduler;
+        _state = state;
+        _run = state.Run;
+        Owner = state.Owner!;
     }
 
     public Behaviour Owner { get; }
 
     public bool IsRunning => !IsFinished;
 
-    public bool IsFinished { get; private set; }
+    public bool IsFinished => _state is null || _state.Run != _run || _state.IsFinished;
 
-    internal IEnumerator Body { get; }
+    /// <summary>The routine's storage while this handle's run lasts; null once it has finished.</summary>
+    internal RoutineState? State => IsFinished ? null : _state;
 
-    internal RoutineScheduler Scheduler { get; }
+    public void Stop() => State?.Stop();
 
-    internal RoutineWait Wait { get; set; }
+    public bool Equals(Routine other) => ReferenceEquals(_state, other._state) && _run == other._run;
 
-    internal float ResumeAt { get; set; }
+    public override bool Equals(object? obj) => obj is Routine other && Equals(other);
 
-    internal Func<bool>? Condition { get; set; }
+    public override int GetHashCode() => HashCode.Combine(_state, _run);
 
-    internal Routine? Awaited { get; set; }
+    public static bool operator ==(Routine left, Routine right) => left.Equals(right);
 
-    /// <summary>Frame number in which the routine last yielded; a wait never resumes in that same pass.</summary>
-    internal int YieldedInFrame { get; set; }
-
-    public void Stop()
-    {
-        if (IsFinished)
-        {
-            return;
-        }
-
-        IsFinished = true;
-        Condition = null;
-        Awaited = null;
-        (Body as IDisposable)?.Dispose();
-    }
-}
-
-internal enum RoutineWait
-{
-    NextFrame,
-    Seconds,
-    EndOfFrame,
-    Until,
-    While,
-    Routine,
+    public static bool operator !=(Routine left, Routine right) => !left.Equals(right);
 }

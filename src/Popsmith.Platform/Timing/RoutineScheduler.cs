@@ -5,11 +5,14 @@ namespace Popsmith.Platform.Timing;
 
 /// <summary>
 /// Runs the timed routines of one scene. Frame waits, second waits and condition waits resume in frame step 5,
-/// after the per-frame callbacks; end-of-frame waits resume in step 8, after drawing.
+/// after the per-frame callbacks; end-of-frame waits resume in step 8, after drawing. A finished routine's
+/// storage goes back to a pool when the pass that saw it finish ends, so starting a routine allocates nothing
+/// once the pool is as deep as the most routines ever running at once.
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine> _routines = [];
+    private readonly List<RoutineState> _routines = [];
+    private readonly Stack<RoutineState> _free = new();
 
     public int RunningCount
     {
@@ -25,12 +28,17 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Storage kept for later starts (diagnostics and tests).</summary>
+    internal int PooledCount => _free.Count;
+
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body, this);
+        var routine = _free.Count > 0 ? _free.Pop() : new RoutineState();
+        routine.Begin(owner, body);
+        var handle = new Routine(routine);
         _routines.Add(routine);
         Advance(routine);
-        return routine;
+        return handle;
     }
 
     internal void StopAllOf(Behaviour owner)
@@ -72,7 +80,7 @@ public sealed class RoutineScheduler
         Compact();
     }
 
-    private static bool IsReady(Routine routine, bool endOfFrame)
+    private static bool IsReady(RoutineState routine, bool endOfFrame)
     {
         if (endOfFrame)
         {
@@ -85,21 +93,22 @@ public sealed class RoutineScheduler
             RoutineWait.Seconds => Time.Elapsed >= routine.ResumeAt,
             RoutineWait.Until => routine.Condition!(),
             RoutineWait.While => !routine.Condition!(),
-            RoutineWait.Routine => routine.Awaited!.IsFinished,
+            RoutineWait.Routine => routine.Awaited!.Value.IsFinished,
             _ => false,
         };
     }
 
-    private void Advance(Routine routine)
+    private void Advance(RoutineState routine)
     {
+        var body = routine.Body!;
         bool hasNext;
         try
         {
-            hasNext = routine.Body.MoveNext();
+            hasNext = body.MoveNext();
         }
         catch (Exception error)
         {
-            Services.Log.Error($"Routine of '{routine.Owner.Name}' failed: {error}");
+            Services.Log.Error($"Routine of '{routine.Owner!.Name}' failed: {error}");
             hasNext = false;
         }
 
@@ -117,7 +126,7 @@ public sealed class RoutineScheduler
         routine.YieldedInFrame = Time.FrameCount;
         routine.Condition = null;
         routine.Awaited = null;
-        switch (routine.Body.Current)
+        switch (body.Current)
         {
             case null:
                 routine.Wait = RoutineWait.NextFrame;
@@ -149,7 +158,7 @@ public sealed class RoutineScheduler
                 break;
             case IEnumerator nested:
                 routine.Wait = RoutineWait.Routine;
-                routine.Awaited = Start(routine.Owner, nested);
+                routine.Awaited = Start(routine.Owner!, nested);
                 break;
             default:
                 routine.Wait = RoutineWait.NextFrame;
@@ -157,15 +166,23 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Takes the finished routines out of the list, keeping the order of the others, and pools them.</summary>
     private void Compact()
     {
-        foreach (var routine in _routines)
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
         {
+            var routine = _routines[i];
             if (routine.IsFinished)
             {
-                _routines.RemoveAll(static r => r.IsFinished);
-                return;
+                routine.Release();
+                _free.Push(routine);
+                continue;
             }
+
+            _routines[kept++] = routine;
         }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 }

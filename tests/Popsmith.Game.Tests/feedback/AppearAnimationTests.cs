@@ -196,6 +196,21 @@ public sealed class AppearAnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_looping_animation_restarts_round_after_round_without_allocating_once_its_first_rounds_ran()
+    {
+        // Two restart entries keep two restarts pending at once, each rebuilding the whole enabling.
+        var anim = OnObject(Authored(Steps(Group(Move(new Vector3(1, 0, 0), 1f)), Group(Restart(delay: 0.5f, duration: 1f), Restart(delay: 0.25f, duration: 1f)))));
+        _rig.Seconds(6f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.Seconds(6f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(anim.GameObject.Scene!.Routines.RunningCount > 0, "the loop still runs");
+    }
+
+    [Fact]
     public void Enabling_stops_a_pending_restart()
     {
         var anim = OnObject(Authored(Steps(Group(Move(new Vector3(1, 0, 0), 1f)), Group(Restart(delay: 0.5f, duration: 1f)))));

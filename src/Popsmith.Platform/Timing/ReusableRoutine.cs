@@ -1,0 +1,93 @@
+using System.Collections;
+
+namespace Popsmith.Platform.Timing;
+
+/// <summary>
+/// A timed routine's body written as numbered steps, made once and started again and again: an iterator
+/// method makes a new object at every start, which a routine started dozens of times a level turns into
+/// steady garbage. <see cref="Step"/> runs the code up to the next wait and names it, as the code between two
+/// <c>yield return</c>s of an iterator would.
+/// </summary>
+public abstract class ReusableRoutine : IEnumerator, IDisposable
+{
+    private int _run;
+    private int _step;
+    private object? _current;
+
+    /// <summary>From <see cref="Begin"/> until its last step, its stop or its failure.</summary>
+    public bool IsRunning { get; private set; }
+
+    public object? Current => _current;
+
+    /// <summary>Readies a run from the first step, to hand to <c>StartRoutine</c>. Refused while a run is going.</summary>
+    public IEnumerator Begin()
+    {
+        if (IsRunning)
+        {
+            throw new InvalidOperationException($"{GetType().Name} is still running; start another body.");
+        }
+
+        _run++;
+        _step = 0;
+        _current = null;
+        IsRunning = true;
+        return this;
+    }
+
+    public bool MoveNext()
+    {
+        if (!IsRunning)
+        {
+            return false;
+        }
+
+        var run = _run;
+        var more = Step(_step++, out var wait);
+
+        // A step that stopped its own run and began the body again (a restart that re-enables its owner)
+        // has handed the body to the new run: this one just ends.
+        if (run != _run)
+        {
+            return false;
+        }
+
+        _current = wait;
+        IsRunning = more;
+        return more;
+    }
+
+    /// <summary>Called when the routine is stopped: the body is free for the next start.</summary>
+    public void Dispose() => IsRunning = false;
+
+    void IEnumerator.Reset() => throw new NotSupportedException("Begin a new run instead.");
+
+    /// <summary>Runs step <paramref name="step"/> (0 first); true with the wait to yield, false when the run ends there.</summary>
+    protected abstract bool Step(int step, out object? wait);
+}
+
+/// <summary>
+/// The bodies of one routine for one component: a free one for each start, a new one only when every body is
+/// in a run (two restarts pending at once), so steady play makes none.
+/// </summary>
+public sealed class ReusableRoutines<T>(Func<T> make)
+    where T : ReusableRoutine
+{
+    private readonly List<T> _bodies = [];
+
+    public int Count => _bodies.Count;
+
+    public T Take()
+    {
+        foreach (var body in _bodies)
+        {
+            if (!body.IsRunning)
+            {
+                return body;
+            }
+        }
+
+        var made = make();
+        _bodies.Add(made);
+        return made;
+    }
+}
