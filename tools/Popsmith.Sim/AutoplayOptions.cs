@@ -23,8 +23,11 @@ internal sealed record AutoplayOptions
 
     public float LevelTimeout { get; init; } = DefaultLevelTimeout;
 
-    /// <summary>Processes that share the levels among them; 1 plays them here.</summary>
+    /// <summary>Jobs that share the levels among them; 1 plays them here.</summary>
     public int Jobs { get; init; } = 1;
+
+    /// <summary>Each job in a process of its own instead of an engine on a thread of this one.</summary>
+    public bool JobProcesses { get; init; }
 
     /// <summary>Every tap and stage change on standard error, for finding out why a level does not finish.</summary>
     public bool Trace { get; init; }

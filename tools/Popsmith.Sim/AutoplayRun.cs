@@ -14,7 +14,8 @@ internal static class AutoplayRun
     /// <summary>The exit code of a run that did not play because a copy of the game holds the data folder.</summary>
     public const int AnotherCopyExitCode = 4;
 
-    public static int Execute(AutoplayOptions options, TextWriter output, TextWriter errors)
+    /// <summary>Plays the run; <paramref name="playStarting"/> is told just before its first level begins.</summary>
+    public static int Execute(AutoplayOptions options, TextWriter output, TextWriter errors, Action? playStarting = null)
     {
         // Saves and logs go to the run's own folder, never the player's; it starts up as the game does.
         DataFolder.Use(options.DataDirectory);
@@ -29,7 +30,7 @@ internal static class AutoplayRun
                 return AnotherCopyExitCode;
             }
 
-            return Play(options, output, errors);
+            return Play(options, output, errors, playStarting);
         }
         finally
         {
@@ -39,9 +40,11 @@ internal static class AutoplayRun
         }
     }
 
-    private static int Play(AutoplayOptions options, TextWriter output, TextWriter errors)
+    private static int Play(AutoplayOptions options, TextWriter output, TextWriter errors, Action? playStarting)
     {
+        var startUp = Stopwatch.StartNew();
         var library = ContentStartup.Prepare(typeof(GameManager).Assembly, errors);
+        var contentSeconds = startUp.Elapsed.TotalSeconds;
         if (library is null)
         {
             return 1;
@@ -71,9 +74,12 @@ internal static class AutoplayRun
                 return 1;
             }
 
+            errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up: content {contentSeconds * 1000:0} ms, scene {(startUp.Elapsed.TotalSeconds - contentSeconds) * 1000:0} ms"));
+
             var allocations = new StageAllocations();
             var player = new Autoplayer(host, options, allocations, options.Trace ? errors : null);
             var report = new AutoplayReport(output);
+            playStarting?.Invoke();
             var collectionsBefore = GarbageCollections.SoFar();
             for (var i = 0; i < options.Levels && host.IsRunning; i++)
             {

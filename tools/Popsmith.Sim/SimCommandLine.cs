@@ -50,7 +50,7 @@ internal static class SimCommandLine
         var trace = new Option<bool>("--trace") { Description = "Every tap and stage change on standard error." };
         var jobs = new Option<int>("--jobs")
         {
-            Description = "Share the levels among this many processes at once, each in its own folder job-K under --data with a seed derived from --seed; one summary for the whole run.",
+            Description = "Share the levels among this many jobs at once (engines on threads of this process), each in its own folder job-K under --data with a seed derived from --seed; one summary for the whole run.",
             DefaultValueFactory = _ => 1,
             HelpName = "N",
         };
@@ -62,10 +62,12 @@ internal static class SimCommandLine
             }
         });
 
+        var jobProcesses = new Option<bool>("--job-processes") { Description = "With --jobs: each job in a process of its own instead of on a thread of this one." };
+
         AutoplayOptions? chosen = null;
         var autoplay = new Command("autoplay", "Play levels through the real input path; one JSON line per level, then a summary.")
         {
-            levels, seed, data, window, size, shots, timeout, trace, jobs,
+            levels, seed, data, window, size, shots, timeout, trace, jobs, jobProcesses,
         };
         autoplay.Validators.Add(result =>
         {
@@ -87,6 +89,7 @@ internal static class SimCommandLine
                 LevelTimeout = result.GetValue(timeout),
                 Trace = result.GetValue(trace),
                 Jobs = result.GetValue(jobs),
+                JobProcesses = result.GetValue(jobProcesses),
                 WindowWidth = width,
                 WindowHeight = height,
             };
