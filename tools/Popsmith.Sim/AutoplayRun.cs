@@ -89,6 +89,14 @@ internal static class AutoplayRun
                 {
                     errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {outcome.Level}: {problem}"));
                 }
+
+                if (!outcome.Won)
+                {
+                    // The game is left inside the level it did not finish: every later "level" would be more
+                    // frames of that same stuck scene, counted as play and as levels lost.
+                    errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: the game stays in level {outcome.Level}, so the run ends after {i + 1} of {options.Levels} levels"));
+                    break;
+                }
             }
 
             var wallSeconds = clock.Elapsed.TotalSeconds;

@@ -88,6 +88,28 @@ public sealed partial class AutoplayJobsTests
         Assert.InRange(wall, spans.Max(span => span.End) - 0.01, spans.Sum(span => span.End - span.Start));
     }
 
+    /// <summary>
+    /// A level given too little time is lost with the game still inside it; the run (each job's) ends there
+    /// instead of counting more frames of the stuck level as further levels lost.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task A_level_not_won_ends_the_run_of_its_job(int jobs)
+    {
+        using var folder = new TempFolder("autoplay-lost");
+
+        var run = await AutoplayProcess.RunAsync("autoplay", "--levels", "4", "--seed", "5", "--timeout", "3", "--data", folder.Sub("data"), "--jobs", jobs.ToString(CultureInfo.InvariantCulture));
+        _output.WriteLine(run.ToString());
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Equal(Enumerable.Repeat((1, false), jobs), run.Levels.Select(line => (line.GetProperty("level").GetInt32(), line.GetProperty("won").GetBoolean())));
+        var summary = run.Summary;
+        Assert.Equal((jobs, 0), (summary.GetProperty("levels").GetInt32(), summary.GetProperty("won").GetInt32()));
+        Assert.Equal(jobs * 3.0, summary.GetProperty("simSeconds").GetDouble(), 0.1);
+        Assert.Contains("the game stays in level 1, so the run ends after 1 of", run.Errors, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Lines_of_jobs_writing_at_once_reach_the_run_whole_each_marked_with_its_job()
     {
