@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Popsmith.Platform.Content;
 
 namespace Popsmith.Sim;
 
@@ -39,10 +40,17 @@ internal static class AutoplayJobs
         var clock = Stopwatch.StartNew();
         var collections = new PlayCollections();
         var jobs = Math.Min(options.Jobs, options.Levels);
+
+        // Jobs on threads read the same folder in one process: it is checked here once, not once by each.
+        if (!options.JobProcesses && ContentStartup.Prepare(typeof(GameManager).Assembly, errors) is null)
+        {
+            return 1;
+        }
+
         var runs = new List<Task<JobOutcome>>(jobs);
         for (var job = 0; job < jobs; job++)
         {
-            var plan = JobOf(options, jobs, job);
+            var plan = JobOf(options, jobs, job) with { ContentChecked = !options.JobProcesses };
             runs.Add(options.JobProcesses ? JobProcess.Run(plan, job, clock, errors) : JobThread.Start(plan, job, clock, errors, collections));
         }
 

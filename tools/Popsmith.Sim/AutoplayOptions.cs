@@ -29,6 +29,9 @@ internal sealed record AutoplayOptions
     /// <summary>Each job in a process of its own instead of an engine on a thread of this one.</summary>
     public bool JobProcesses { get; init; }
 
+    /// <summary>The content was checked already in this process (by the run whose job this is); not a command-line option.</summary>
+    public bool ContentChecked { get; init; }
+
     /// <summary>Every tap and stage change on standard error, for finding out why a level does not finish.</summary>
     public bool Trace { get; init; }
 }

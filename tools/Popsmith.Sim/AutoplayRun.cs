@@ -43,7 +43,9 @@ internal static class AutoplayRun
     private static int Play(AutoplayOptions options, TextWriter output, TextWriter errors, Action? playStarting)
     {
         var startUp = Stopwatch.StartNew();
-        var library = ContentStartup.Prepare(typeof(GameManager).Assembly, errors);
+        var library = options.ContentChecked
+            ? ContentStartup.OpenChecked(typeof(GameManager).Assembly, errors)
+            : ContentStartup.Prepare(typeof(GameManager).Assembly, errors);
         var contentSeconds = startUp.Elapsed.TotalSeconds;
         if (library is null)
         {

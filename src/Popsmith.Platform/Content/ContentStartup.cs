@@ -17,6 +17,45 @@ public static class ContentStartup
     /// </summary>
     public static ContentLibrary? Prepare(Assembly gameAssembly, TextWriter errors, ContentRoot? root = null)
     {
+        var library = Open(gameAssembly, errors, root);
+        if (library is null)
+        {
+            return null;
+        }
+
+        var result = ContentCheck.Run(library);
+        if (!HasMainScene(library, errors))
+        {
+            return null;
+        }
+
+        if (result.IsValid)
+        {
+            return library;
+        }
+
+        foreach (var problem in result.Problems)
+        {
+            errors.WriteLine(problem);
+        }
+
+        errors.WriteLine($"{result.Problems.Count} problems in content; not starting");
+        return null;
+    }
+
+    /// <summary>
+    /// A library over content that <see cref="Prepare"/> already passed in this process: runs that start side
+    /// by side in one process (a tool's jobs) check the folder once for all instead of once each. It reads
+    /// files as play asks for them; null (with the reason written) when the folder or its scene is missing.
+    /// </summary>
+    public static ContentLibrary? OpenChecked(Assembly gameAssembly, TextWriter errors, ContentRoot? root = null)
+    {
+        var library = Open(gameAssembly, errors, root);
+        return library is not null && HasMainScene(library, errors) ? library : null;
+    }
+
+    private static ContentLibrary? Open(Assembly gameAssembly, TextWriter errors, ContentRoot? root)
+    {
         ArgumentNullException.ThrowIfNull(errors);
         root ??= ContentRoot.Locate();
         if (root is null)
@@ -34,25 +73,17 @@ public static class ContentStartup
             }
         }
 
-        var library = new ContentLibrary(root, types);
-        var result = ContentCheck.Run(library);
-        if (!File.Exists(Path.Combine(root.Directory, ContentScenes.MainScene)))
+        return new ContentLibrary(root, types);
+    }
+
+    private static bool HasMainScene(ContentLibrary library, TextWriter errors)
+    {
+        if (File.Exists(Path.Combine(library.Root.Directory, ContentScenes.MainScene)))
         {
-            errors.WriteLine($"{ContentScenes.MainScene}: missing scene file; the game starts from it");
-            return null;
+            return true;
         }
 
-        if (result.IsValid)
-        {
-            return library;
-        }
-
-        foreach (var problem in result.Problems)
-        {
-            errors.WriteLine(problem);
-        }
-
-        errors.WriteLine($"{result.Problems.Count} problems in content; not starting");
-        return null;
+        errors.WriteLine($"{ContentScenes.MainScene}: missing scene file; the game starts from it");
+        return false;
     }
 }

@@ -21,6 +21,22 @@ public class BrokenContentTests
         Assert.Equal("", run.Output.Trim());
     }
 
+    /// <summary>Jobs on threads share one check of the folder, so its problems are told once; processes tell them each.</summary>
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public async Task The_simulator_refuses_broken_content_for_all_its_jobs(bool processes, int tellings)
+    {
+        using var folder = BrokenContent();
+        string[] arguments = ["autoplay", "--levels", "2", "--seed", "1", "--data", folder.Sub("data"), "--jobs", "2", .. processes ? new[] { "--job-processes" } : []];
+
+        var run = await AutoplayProcess.RunProgramAsync("Popsmith.Sim.dll", folder.Path, Patience, arguments);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal(tellings, run.Errors.Split('\n').Count(line => line.Contains("scenes/main.scene.json: not valid JSON", StringComparison.Ordinal)));
+        Assert.DoesNotContain("\"level\"", run.Output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task The_game_refuses_broken_content_before_its_window_opens()
     {

@@ -110,4 +110,25 @@ public sealed class ContentCheckTests : IDisposable
 
         Assert.Equal(starts, library is not null);
     }
+
+    /// <summary>
+    /// Content a run in the same process checked already opens without being read again: a problem in a file
+    /// play never asks for is not met, while the main scene is still required.
+    /// </summary>
+    [Theory]
+    [InlineData("scenes/other.scene.json", false)]
+    [InlineData("scenes/main.scene.json", true)]
+    public void Opening_checked_content_reads_no_file_yet_and_still_needs_the_main_scene(string scene, bool opens)
+    {
+        _folder.Write(scene, """{ "objects": [ { "name": "A" } ] }""")
+            .Write("templates/broken.template.json", """{ "name": 3 }""");
+        var errors = new StringWriter();
+
+        var library = ContentStartup.OpenChecked(typeof(Spinner).Assembly, errors, new ContentRoot(_folder.Directory));
+
+        Assert.Equal(opens, library is not null);
+        Assert.Equal(opens ? "" : "scenes/main.scene.json: missing scene file; the game starts from it", errors.ToString().TrimEnd());
+        Assert.Empty(library?.Problems ?? []);
+        Assert.Null(ContentStartup.Prepare(typeof(Spinner).Assembly, TextWriter.Null, new ContentRoot(_folder.Directory)));
+    }
 }
