@@ -41,15 +41,37 @@ public static class Instantiation
     /// </summary>
     internal static GameObject CopyDetached(GameObject template)
     {
-        var remap = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var copy = CopyTree(template, remap, pairs);
-        foreach (var (source, target) in pairs)
+        var tables = _spareTables ?? new CopyTables();
+        _spareTables = null;
+        try
         {
-            SerializedFields.CopyInto(source, target, remap);
-        }
+            var copy = CopyTree(template, tables.Remap, tables.Pairs);
+            foreach (var (source, target) in tables.Pairs)
+            {
+                SerializedFields.CopyInto(source, target, tables.Remap);
+            }
 
-        return copy;
+            return copy;
+        }
+        finally
+        {
+            tables.Remap.Clear();
+            tables.Pairs.Clear();
+            _spareTables = tables;
+        }
+    }
+
+    // The tables of a copy, kept for the next one on the same thread: a level's toy maps hundreds of objects,
+    // and tables made afresh (and grown) for every copy were garbage each level. A copy begun while another
+    // is being made (a component's constructor that instantiates) finds none spare and makes its own.
+    [ThreadStatic]
+    private static CopyTables? _spareTables;
+
+    private sealed class CopyTables
+    {
+        public Dictionary<EngineObject, EngineObject> Remap { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public List<(Component Source, Component Copy)> Pairs { get; } = [];
     }
 
     /// <summary>The component of a copy that corresponds to a component of its source tree.</summary>
@@ -105,8 +127,10 @@ public static class Instantiation
         remap[source] = copy;
         remap[source.Transform] = copy.Transform;
 
-        foreach (var component in source.Components)
+        var components = source.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is Transform || component.IsDestroyed)
             {
                 continue;
@@ -123,9 +147,9 @@ public static class Instantiation
             pairs.Add((component, clone));
         }
 
-        foreach (var child in source.Transform.Children)
+        for (var i = 0; i < source.Transform.ChildCount; i++)
         {
-            var childCopy = CopyTree(child.GameObject, remap, pairs);
+            var childCopy = CopyTree(source.Transform.GetChild(i).GameObject, remap, pairs);
             childCopy.Transform.SetParent(copy.Transform, false);
         }
 

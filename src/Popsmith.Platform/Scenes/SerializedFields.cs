@@ -14,7 +14,9 @@ public static class SerializedFields
     // Filled from every thread that reads content or builds objects; the answer for a type never changes.
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
-    public static IReadOnlyList<FieldInfo> Of(Type type)
+    public static IReadOnlyList<FieldInfo> Of(Type type) => FieldsOf(type);
+
+    private static FieldInfo[] FieldsOf(Type type)
     {
         if (Cache.TryGetValue(type, out var cached))
         {
@@ -84,7 +86,7 @@ public static class SerializedFields
     /// <summary>Copies every authored field from one component to another of the same class, remapping references.</summary>
     internal static void CopyInto(object source, object target, IReadOnlyDictionary<EngineObject, EngineObject> remap)
     {
-        foreach (var field in Of(source.GetType()))
+        foreach (var field in FieldsOf(source.GetType()))
         {
             field.SetValue(target, CopyValue(field.GetValue(source), remap));
         }
@@ -106,7 +108,17 @@ public static class SerializedFields
                 return null;
             case Array array:
                 {
-                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    var elementType = array.GetType().GetElementType()!;
+                    var copy = Array.CreateInstance(elementType, array.Length);
+
+                    // Values and strings are taken as they are, element by element: one copy of the whole does
+                    // the same without boxing each (a mesh's thousands of vertices).
+                    if (elementType.IsValueType || elementType == typeof(string))
+                    {
+                        Array.Copy(array, copy, array.Length);
+                        return copy;
+                    }
+
                     for (var i = 0; i < array.Length; i++)
                     {
                         copy.SetValue(CopyValue(array.GetValue(i), remap), i);
@@ -118,9 +130,9 @@ public static class SerializedFields
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
                     var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list)
+                    for (var i = 0; i < list.Count; i++)
                     {
-                        copy.Add(CopyValue(item, remap));
+                        copy.Add(CopyValue(list[i], remap));
                     }
 
                     return copy;
@@ -128,21 +140,39 @@ public static class SerializedFields
         }
 
         var type = value.GetType();
-        if (type.IsValueType || !type.IsDefined(typeof(SerializableAttribute), false))
+        if (RecordFieldsOf(type) is not { } recordFields)
         {
             return value;
         }
 
         // A plain authored record: each copy of an object gets its own.
         var record = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        foreach (var field in recordFields)
         {
-            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                field.SetValue(record, CopyValue(field.GetValue(value), remap));
-            }
+            field.SetValue(record, CopyValue(field.GetValue(value), remap));
         }
 
         return record;
     }
+
+    // Whether a class is a plain authored record, and its fields, asked once per class: reading the attribute
+    // and the fields again for every value copied made garbage on every copy of an object.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]?> RecordFields = new();
+
+    /// <summary>Every instance field of a plain authored record, its own class first; null for values taken as they are.</summary>
+    private static FieldInfo[]? RecordFieldsOf(Type type) => RecordFields.GetOrAdd(type, static type =>
+    {
+        if (type.IsValueType || !type.IsDefined(typeof(SerializableAttribute), false))
+        {
+            return null;
+        }
+
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        }
+
+        return [.. fields];
+    });
 }

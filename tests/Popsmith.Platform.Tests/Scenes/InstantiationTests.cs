@@ -91,4 +91,78 @@ public sealed class InstantiationTests : IDisposable
         Assert.Empty(template.GetComponent<Recorder>()!.Journal);
         Assert.Null(parentSeenAtAwake);
     }
+    private sealed class Values : Behaviour
+    {
+        public Vector3[] Points = [];
+        public string[] Names = [];
+        public Settings[] Records = [];
+        public List<float> Weights = [];
+    }
+
+    [Fact]
+    public void Arrays_and_lists_are_copied_element_for_element_into_collections_of_their_own()
+    {
+        var template = GameObject.CreateDetached("values");
+        var values = (Values)template.AddComponent(new Values
+        {
+            Points = [new Vector3(1, 2, 3), new Vector3(-4, 5, 0.5f)],
+            Names = ["left", "right"],
+            Records = [new Settings { Count = 3 }],
+            Weights = [0.25f, 4f],
+        });
+
+        var copy = GameObject.Instantiate(template, new GameObject("parent").Transform).GetComponent<Values>()!;
+
+        Assert.Equal(values.Points, copy.Points);
+        Assert.Equal(values.Names, copy.Names);
+        Assert.Equal(values.Weights, copy.Weights);
+        Assert.Equal(3, Assert.Single(copy.Records).Count);
+        Assert.NotSame(values.Points, copy.Points);
+        Assert.NotSame(values.Names, copy.Names);
+        Assert.NotSame(values.Records[0], copy.Records[0]);
+        copy.Points[0] = Vector3.Zero;
+        Assert.Equal(new Vector3(1, 2, 3), values.Points[0]);
+    }
+
+    /// <summary>Copies another template while it is itself being made as part of a copy.</summary>
+    private sealed class CopiesWhenMade : Behaviour
+    {
+        [ThreadStatic]
+        public static GameObject? ToCopy;
+
+        [NonSerialized]
+        public GameObject? MadeMeanwhile;
+
+        public CopiesWhenMade()
+        {
+            if (ToCopy is { } template)
+            {
+                ToCopy = null;
+                MadeMeanwhile = Instantiation.CopyDetached(template);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_copy_begun_while_another_is_being_made_leaves_both_complete()
+    {
+        var outside = new GameObject("outside").Transform;
+        var inner = MakeTemplate(outside);
+        var outer = MakeTemplate(outside);
+        outer.Transform.Find("b")!.GameObject.AddComponent(new CopiesWhenMade());
+
+        CopiesWhenMade.ToCopy = inner;
+        var copy = Instantiation.CopyDetached(outer);
+        var meanwhile = copy.Transform.Find("b")!.GameObject.GetComponent<CopiesWhenMade>()!.MadeMeanwhile!;
+
+        foreach (var tree in new[] { copy, meanwhile })
+        {
+            var a = tree.Transform.Find("a")!.GameObject.GetComponent<Linker>()!;
+            var b = tree.Transform.Find("b")!.GameObject;
+            Assert.Same(b, a.Target);
+            Assert.Same(b.GetComponent<Linker>(), a.Partner);
+            Assert.Same(b.Transform, Assert.Single(a.Points));
+            Assert.Equal(7, a.Settings.Count);
+        }
+    }
 }
