@@ -6,7 +6,8 @@ namespace Orbane.Collection;
 
 /// <summary>
 /// The kept toys in the key-value store, beside the player's progress and under keys of their own: a count
-/// of every toy ever kept, one small record per toy and its picture as PNG bytes under a second key. Only
+/// of every toy ever kept, one small record per toy and its picture as PNG bytes under a second key (stored
+/// as bytes; saves from before that hold it as base64 text, which is still read). Only
 /// the newest <see cref="Capacity"/> are kept: adding one more removes the oldest. Anything unreadable is
 /// left out with a warning naming its key; it never stops the game.
 /// </summary>
@@ -47,15 +48,15 @@ public sealed class ToyCollectionStore
     public static string PictureKey(int number) => PictureKeyPrefix + number.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Keeps a toy with its picture (PNG bytes) and returns its number; the oldest beyond the bound goes.</summary>
-    public int Add(KeptToy toy, byte[] picturePng)
+    public int Add(KeptToy toy, ReadOnlySpan<byte> picturePng)
     {
         ArgumentNullException.ThrowIfNull(toy);
-        ArgumentNullException.ThrowIfNull(picturePng);
         var number = Count;
 
         // Picture first, count last: a crash between the writes leaves the count as it was, so no listed toy
-        // lacks its picture and the half-written one is overwritten by the next.
-        _store.SetString(PictureKey(number), Convert.ToBase64String(picturePng));
+        // lacks its picture and the half-written one is overwritten by the next. The bytes go in as they are:
+        // as base64 text they were three copies of the picture (bytes, text, the text's UTF-8) every level.
+        _store.SetBytes(PictureKey(number), picturePng);
         _store.SetString(ToyKey(number), JsonRecord.Write(toy));
         _store.SetString(CountKey, (number + 1).ToString(CultureInfo.InvariantCulture));
 
@@ -114,10 +115,18 @@ public sealed class ToyCollectionStore
         }
     }
 
-    /// <summary>The PNG bytes of a kept toy's picture, or null (with a warning) when they are missing or not base64.</summary>
+    /// <summary>
+    /// The PNG bytes of a kept toy's picture, or null (with a warning) when they are missing; a picture from
+    /// an older save is base64 text, and null (with a warning) when it is not.
+    /// </summary>
     public byte[]? ReadPicture(int number)
     {
         var key = PictureKey(number);
+        if (_store.GetBytes(key) is { } bytes)
+        {
+            return bytes;
+        }
+
         var text = _store.GetString(key, "");
         if (text.Length == 0)
         {

@@ -88,7 +88,7 @@ public sealed class ToyKeeper : Behaviour
             seconds = MathF.Max(0f, Time.Elapsed - _startedAt),
             popped = toy.PoppedNumber,
         };
-        LastKept = ToyCollectionStore.Shared.Add(record, ToyPicture.EncodePng(ToyPicture.Read(picture)));
+        LastKept = ToyCollectionStore.Shared.Add(record, ToyPicture.EncodePngReused(ToyPicture.Read(picture)));
     }
 
     /// <summary>The level's own toy: a live pop-it that is not a kept one played again.</summary>

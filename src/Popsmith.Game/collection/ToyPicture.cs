@@ -112,7 +112,8 @@ internal static class ToyPicture
         return image;
     }
 
-    public static byte[] EncodePng(RgbImage image) => PngWriter.Encode(image.Width, image.Height, image.Pixels);
+    /// <summary>The image's PNG bytes in a buffer reused at the next encoding: store them before encoding another.</summary>
+    public static ReadOnlySpan<byte> EncodePngReused(RgbImage image) => PngWriter.EncodeReused(image.Width, image.Height, image.Pixels);
 
     /// <summary>The picture in PNG bytes as a texture; null when the bytes are not a PNG picture.</summary>
     public static Texture? DecodePng(byte[] png, string name, out string error) => ImageReaders.ReadPng(png, name, out error);

@@ -37,6 +37,18 @@ public static class PngWriter
         return stream.ToArray();
     }
 
+    /// <summary>
+    /// The picture's PNG bytes in a buffer this thread reuses at its next encoding: for a caller that stores
+    /// or sends them at once, without the copy of exactly their length that <see cref="Encode"/> makes.
+    /// </summary>
+    public static ReadOnlySpan<byte> EncodeReused(int width, int height, ReadOnlySpan<byte> rgb, CompressionLevel compression = CompressionLevel.SmallestSize)
+    {
+        var stream = _encoded ??= new MemoryStream();
+        stream.SetLength(0);
+        Write(stream, width, height, rgb, compression);
+        return stream.GetBuffer().AsSpan(0, (int)stream.Length);
+    }
+
     /// <summary>Writes the picture to a file, creating its folder.</summary>
     public static void WriteFile(string path, int width, int height, ReadOnlySpan<byte> rgb, CompressionLevel compression = CompressionLevel.SmallestSize)
     {

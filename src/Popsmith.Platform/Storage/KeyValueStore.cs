@@ -3,8 +3,10 @@ using Popsmith.Platform.Services;
 namespace Popsmith.Platform.Storage;
 
 /// <summary>
-/// The game's key-value store for small strings that persist between runs. Entries are held in memory and
-/// written through to an SQLite file in the data folder, one durable transaction per write. The store never
+/// The game's key-value store for small strings that persist between runs, and for byte values (pictures).
+/// Strings are held in memory and written through to an SQLite file in the data folder, one durable
+/// transaction per write; byte values are written the same way but stay in the file until asked for, so a
+/// collection of pictures costs no memory and writing one makes no copies of it. The store never
 /// loses what the file holds: a file that is damaged (not a database, broken pages, a table of another
 /// shape, a folder in its place) is moved aside under a dated name and a fresh one is started; a file that
 /// can be read but not written is read and the game plays on without saving; anything else (no folder, no
@@ -20,6 +22,10 @@ public sealed class KeyValueStore : IDisposable
 
     private readonly Dictionary<string, string> _entries;
     private readonly Dictionary<string, string> _notText;
+
+    // The keys of byte values: null where the bytes are in the file, the bytes themselves where the store
+    // has no file (or lost it before they were written).
+    private readonly Dictionary<string, byte[]?> _bytes;
     private SqliteKeyValueFile? _file;
 
     private KeyValueStore(string? path, SqliteKeyValueFile? file, StoredEntries entries)
@@ -28,6 +34,11 @@ public sealed class KeyValueStore : IDisposable
         _file = file;
         _entries = entries.Text;
         _notText = entries.NotText;
+        _bytes = new Dictionary<string, byte[]?>(StringComparer.Ordinal);
+        foreach (var key in entries.BytesKeys)
+        {
+            _bytes[key] = null;
+        }
     }
 
     /// <summary>
@@ -98,7 +109,7 @@ public sealed class KeyValueStore : IDisposable
         services.Store = null;
     }
 
-    public bool HasKey(string key) => _entries.ContainsKey(key) || _notText.ContainsKey(key);
+    public bool HasKey(string key) => _entries.ContainsKey(key) || _notText.ContainsKey(key) || _bytes.ContainsKey(key);
 
     /// <summary>
     /// False when the key holds bytes that are not UTF-8 text (a blob, a broken sequence): what
@@ -106,7 +117,7 @@ public sealed class KeyValueStore : IDisposable
     /// </summary>
     public bool HoldsText(string key) => _entries.ContainsKey(key);
 
-    /// <summary>The string under the key, or <paramref name="defaultValue"/> when there is none.</summary>
+    /// <summary>The string under the key, or <paramref name="defaultValue"/> when there is none (or bytes are).</summary>
     public string GetString(string key, string defaultValue = "") =>
         _entries.TryGetValue(key, out var value) ? value : _notText.TryGetValue(key, out var rendering) ? rendering : defaultValue;
 
@@ -121,11 +132,12 @@ public sealed class KeyValueStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         var held = value;
+        var replacesBytes = _bytes.Remove(key);
         if (_file is { } file)
         {
             try
             {
-                held = file.Write(key, value, guard) ?? value;
+                held = file.Write(key, value, guard, replacesBytes) ?? value;
             }
             catch (Exception problem) when (StoreFailure.IsStorageFailure(problem))
             {
@@ -138,9 +150,61 @@ public sealed class KeyValueStore : IDisposable
         return held;
     }
 
+    /// <summary>
+    /// Writes bytes under the key, replacing any value there. The bytes are copied into the file, not kept:
+    /// the caller may reuse its buffer at once.
+    /// </summary>
+    public void SetBytes(string key, ReadOnlySpan<byte> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var replacesText = _entries.Remove(key) | _notText.Remove(key);
+        if (_file is { } file)
+        {
+            try
+            {
+                file.WriteBytes(key, value, replacesText);
+                _bytes[key] = null;
+                return;
+            }
+            catch (Exception problem) when (StoreFailure.IsStorageFailure(problem))
+            {
+                LoseFile(problem);
+            }
+        }
+
+        _bytes[key] = value.ToArray();
+    }
+
+    /// <summary>
+    /// The bytes under the key, or null when it holds none (or text). Bytes that were in a file the store has
+    /// since lost are gone for this run and read as none.
+    /// </summary>
+    public byte[]? GetBytes(string key)
+    {
+        if (!_bytes.TryGetValue(key, out var held))
+        {
+            return null;
+        }
+
+        if (held is not null || _file is not { } file)
+        {
+            return held;
+        }
+
+        try
+        {
+            return file.ReadBytes(key);
+        }
+        catch (Exception problem) when (StoreFailure.IsStorageFailure(problem))
+        {
+            LoseFile(problem);
+            return null;
+        }
+    }
+
     public void DeleteKey(string key)
     {
-        var had = _entries.Remove(key) | _notText.Remove(key);
+        var had = _entries.Remove(key) | _notText.Remove(key) | _bytes.Remove(key);
         if (had && _file is { } file)
         {
             try
@@ -158,12 +222,12 @@ public sealed class KeyValueStore : IDisposable
     /// Keeps a copy of the value under <paramref name="key"/>, exactly as stored (text, broken text or blob),
     /// under the next key of the series "<paramref name="prefix"/>.1", ".2", ...; at most
     /// <paramref name="maxKept"/> copies stay, the oldest dropped first. Returns the copy's key, or null when
-    /// the key holds nothing.
+    /// the key holds nothing that is kept aside (nothing, or byte values, which are not).
     /// </summary>
     public string? KeepAside(string key, string prefix, int maxKept)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxKept, 1);
-        if (!HasKey(key))
+        if (!_entries.ContainsKey(key) && !_notText.ContainsKey(key))
         {
             return null;
         }
@@ -220,6 +284,7 @@ public sealed class KeyValueStore : IDisposable
     {
         var keys = new List<string>(_entries.Keys);
         keys.AddRange(_notText.Keys);
+        keys.AddRange(_bytes.Keys);
         return keys;
     }
 

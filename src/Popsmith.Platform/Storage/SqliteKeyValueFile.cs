@@ -4,7 +4,8 @@ using Microsoft.Data.Sqlite;
 namespace Popsmith.Platform.Storage;
 
 /// <summary>
-/// The SQLite file under the key-value store: one table of string entries. Every write is its own
+/// The SQLite file under the key-value store: one table of string entries, and one of byte values (pictures)
+/// that are read only when asked for. Every write is its own
 /// transaction, committed with a synced write-ahead log, so a crash at any instant leaves the last
 /// completed write. Values are read as their raw bytes, so a value that is not UTF-8 text (a blob, a
 /// broken sequence) is never silently rewritten with replacement characters. Any failure is thrown as a
@@ -19,7 +20,11 @@ internal sealed class SqliteKeyValueFile : IDisposable
     private readonly SqliteCommand? _upsert;
     private readonly SqliteCommand? _delete;
     private readonly SqliteCommand? _select;
+    private readonly SqliteCommand? _bytesUpsert;
+    private readonly SqliteCommand? _bytesDelete;
+    private readonly SqliteCommand? _textDelete;
     private bool _hasTable = true;
+    private bool _hasBytesTable = true;
 
     private SqliteKeyValueFile(string path, bool readOnly, int busyTimeoutSeconds, bool immutable)
     {
@@ -51,16 +56,24 @@ internal sealed class SqliteKeyValueFile : IDisposable
                 Execute("PRAGMA journal_mode=WAL;");
                 Execute("PRAGMA synchronous=FULL;");
                 Execute("CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;");
+
+                // With row ids, so a value is written in place into a blob of its size, from a buffer that is
+                // reused, instead of through a copy of exactly its length.
+                Execute("CREATE TABLE IF NOT EXISTS bytes (key TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL);");
                 _hasTable = true;
+                _hasBytesTable = true;
                 _upsert = Prepare("INSERT INTO entries (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;", "$key", "$value");
-                _delete = Prepare("DELETE FROM entries WHERE key = $key;", "$key");
+                _delete = Prepare("DELETE FROM entries WHERE key = $key; DELETE FROM bytes WHERE key = $key;", "$key");
                 _select = Prepare("SELECT CAST(value AS BLOB) FROM entries WHERE key = $key;", "$key");
+                _bytesUpsert = Prepare("INSERT INTO bytes (key, value) VALUES ($key, zeroblob($length)) ON CONFLICT(key) DO UPDATE SET value = excluded.value RETURNING rowid;", "$key", "$length");
+                _bytesUpsert.Parameters[1].SqliteType = SqliteType.Integer;
+                _bytesDelete = Prepare("DELETE FROM bytes WHERE key = $key;", "$key");
+                _textDelete = Prepare("DELETE FROM entries WHERE key = $key;", "$key");
             }
         }
         catch
         {
-            _upsert?.Dispose();
-            _delete?.Dispose();
+            DisposeCommands();
             _connection.Dispose();
             throw;
         }
@@ -124,6 +137,17 @@ internal sealed class SqliteKeyValueFile : IDisposable
             }
         }
 
+        if (_hasBytesTable)
+        {
+            using var keys = _connection.CreateCommand();
+            keys.CommandText = "SELECT key FROM bytes;";
+            using var keyReader = keys.ExecuteReader();
+            while (keyReader.Read())
+            {
+                entries.BytesKeys.Add(keyReader.GetString(0));
+            }
+        }
+
         return entries;
     }
 
@@ -132,9 +156,14 @@ internal sealed class SqliteKeyValueFile : IDisposable
     /// is read inside the same transaction, and the guard may keep it instead. Returns the value the file
     /// holds afterwards, or null when the guard kept a value that is not text.
     /// </summary>
-    public string? Write(string key, string value, IStoredValueGuard? guard = null)
+    public string? Write(string key, string value, IStoredValueGuard? guard = null, bool replacesBytes = false)
     {
         using var transaction = _connection.BeginTransaction(deferred: false);
+        if (replacesBytes)
+        {
+            Run(_bytesDelete, transaction, key);
+        }
+
         if (guard is not null && ReadText(key, transaction) is { } stored && guard.KeepsStored(stored, value))
         {
             transaction.Commit();
@@ -148,6 +177,46 @@ internal sealed class SqliteKeyValueFile : IDisposable
         upsert.ExecuteNonQuery();
         transaction.Commit();
         return value;
+    }
+
+    /// <summary>
+    /// Writes bytes under the key in one transaction, in place: the row gets a blob of the value's length and
+    /// the bytes are written into it, so no copy of the value is made on the way. A text value under the key
+    /// goes in the same transaction when <paramref name="replacesText"/> says there is one.
+    /// </summary>
+    public void WriteBytes(string key, ReadOnlySpan<byte> value, bool replacesText)
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        if (replacesText)
+        {
+            Run(_textDelete, transaction, key);
+        }
+
+        var upsert = Writable(_bytesUpsert);
+        upsert.Transaction = transaction;
+        upsert.Parameters[0].Value = key;
+        upsert.Parameters[1].Value = value.Length;
+        var rowId = (long)upsert.ExecuteScalar()!;
+        using (var blob = new SqliteBlob(_connection, "bytes", "value", rowId))
+        {
+            blob.Write(value);
+        }
+
+        transaction.Commit();
+    }
+
+    /// <summary>The bytes under the key, or null when the file holds none there.</summary>
+    public byte[]? ReadBytes(string key)
+    {
+        if (!_hasBytesTable)
+        {
+            return null;
+        }
+
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT value FROM bytes WHERE key = $key;";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() as byte[];
     }
 
     public void Delete(string key)
@@ -213,10 +282,26 @@ internal sealed class SqliteKeyValueFile : IDisposable
 
     public void Dispose()
     {
+        DisposeCommands();
+        _connection.Dispose();
+    }
+
+    private void DisposeCommands()
+    {
         _upsert?.Dispose();
         _delete?.Dispose();
         _select?.Dispose();
-        _connection.Dispose();
+        _bytesUpsert?.Dispose();
+        _bytesDelete?.Dispose();
+        _textDelete?.Dispose();
+    }
+
+    private static void Run(SqliteCommand? command, SqliteTransaction transaction, string key)
+    {
+        var run = Writable(command);
+        run.Transaction = transaction;
+        run.Parameters[0].Value = key;
+        run.ExecuteNonQuery();
     }
 
     /// <summary>True for a missing or empty file (a new store) or one that starts with SQLite's header.</summary>
@@ -277,17 +362,7 @@ internal sealed class SqliteKeyValueFile : IDisposable
             }
         }
 
-        var columns = new List<string>();
-        using (var info = _connection.CreateCommand())
-        {
-            info.CommandText = "PRAGMA table_info(entries);";
-            using var reader = info.ExecuteReader();
-            while (reader.Read())
-            {
-                columns.Add(reader.GetString(1));
-            }
-        }
-
+        var columns = ColumnsOf("entries");
         if (columns.Count == 0)
         {
             // A new file has no table yet (a read-only one then reads as empty); a file with tables of its own is another program's.
@@ -299,6 +374,7 @@ internal sealed class SqliteKeyValueFile : IDisposable
             }
 
             _hasTable = false;
+            _hasBytesTable = false;
             return;
         }
 
@@ -306,6 +382,29 @@ internal sealed class SqliteKeyValueFile : IDisposable
         {
             throw new DamagedStoreException($"its entries table has the columns ({string.Join(", ", columns)}), not (key, value)");
         }
+
+        // Saves from before byte values have no bytes table; it is made when the file is opened for writing.
+        var bytesColumns = ColumnsOf("bytes");
+        _hasBytesTable = bytesColumns.Count > 0;
+        if (_hasBytesTable && (bytesColumns.Count != 2 || bytesColumns[0] != "key" || bytesColumns[1] != "value"))
+        {
+            throw new DamagedStoreException($"its bytes table has the columns ({string.Join(", ", bytesColumns)}), not (key, value)");
+        }
+    }
+
+    /// <summary>The column names of a table, none when the file has no such table.</summary>
+    private List<string> ColumnsOf(string table)
+    {
+        var columns = new List<string>();
+        using var info = _connection.CreateCommand();
+        info.CommandText = $"PRAGMA table_info({table});";
+        using var reader = info.ExecuteReader();
+        while (reader.Read())
+        {
+            columns.Add(reader.GetString(1));
+        }
+
+        return columns;
     }
 
     private void Execute(string sql)
@@ -335,6 +434,9 @@ internal sealed class StoredEntries
 
     /// <summary>Entries that are not text, each with a lossy rendering for messages only.</summary>
     public Dictionary<string, string> NotText { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Keys of the byte values, which stay in the file until asked for.</summary>
+    public HashSet<string> BytesKeys { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>The file is not a store we can use as it stands (not a database, damaged, another layout).</summary>

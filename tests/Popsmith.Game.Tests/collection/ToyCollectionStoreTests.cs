@@ -92,6 +92,20 @@ public sealed class ToyCollectionStoreTests : IDisposable
         Assert.Equal([3, 2, 0], Levels());
     }
 
+    [Fact]
+    public void A_picture_kept_as_bytes_and_one_an_older_save_kept_as_base64_text_both_read_back()
+    {
+        byte[] older = [137, 80, 78, 71, 0, 255];
+        _store.Add(Toy(0), Png);
+        _store.Add(Toy(1), Png);
+        _kv.SetString(ToyCollectionStore.PictureKey(1), Convert.ToBase64String(older));
+
+        Assert.Equal(Png, _store.ReadPicture(0));
+        Assert.False(_kv.HoldsText(ToyCollectionStore.PictureKey(0)));
+        Assert.Equal(older, _store.ReadPicture(1));
+        Assert.Empty(Warnings());
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not base64!")]
