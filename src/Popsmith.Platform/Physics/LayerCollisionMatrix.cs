@@ -34,6 +34,9 @@ public sealed class LayerCollisionMatrix
 
     internal bool Collides(int layerA, int layerB) => (_collidesWith[layerA] & (1u << layerB)) != 0;
 
+    /// <summary>False for a layer that ignores every layer, its own too.</summary>
+    internal bool CollidesWithAny(int layer) => _collidesWith[layer] != 0;
+
     private static void Check(int layer)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);

@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     private readonly PoseSync _poses;
     private readonly TriggerTracker _triggers;
     private readonly RaycastQuery _raycasts = new();
+    private readonly ContactRelease _release;
     private BodySleep _sleep = BodySleep.Default;
     private Vector3 _gravity = DefaultGravity;
 
@@ -41,6 +42,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         _triggers = new TriggerTracker(Matrix);
         _membership = new BodyMembership(this, _world, _triggers);
         _poses = new PoseSync(this, _membership);
+        _release = new ContactRelease(this);
     }
 
     /// <summary>The physics of the current engine, created on first use; null when no engine runs.</summary>
@@ -213,6 +215,9 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     internal void RebuildShape(Collider collider) => _membership.RebuildShape(collider);
 
     internal void ChangeTriggerState(Collider collider) => _membership.ChangeTriggerState(collider);
+
+    /// <summary>Drops every contact of the body, leaving a pile it only lay on asleep (<see cref="ContactRelease"/>).</summary>
+    internal void ReleaseContacts(JRigidBody body) => _release.Release(body);
 
     internal void ApplySleep(JRigidBody body)
     {

@@ -12,7 +12,6 @@ namespace Popsmith.Platform.Physics;
 internal sealed class PoseSync(PhysicsWorld owner, BodyMembership membership)
 {
     private readonly List<Collider> _scratch = [];
-    private readonly List<Arbiter> _forgotten = [];
 
     public void SyncStatics()
     {
@@ -68,18 +67,7 @@ internal sealed class PoseSync(PhysicsWorld owner, BodyMembership membership)
     private void ForgetContacts(Rigidbody rigidbody)
     {
         rigidbody.SyncedLayer = rigidbody.GameObject.Layer;
-        _forgotten.Clear();
-        foreach (var arbiter in rigidbody.Body!.Contacts)
-        {
-            _forgotten.Add(arbiter);
-        }
-
-        foreach (var arbiter in _forgotten)
-        {
-            owner.JitterWorld.Remove(arbiter);
-        }
-
-        _forgotten.Clear();
+        owner.ReleaseContacts(rigidbody.Body!);
     }
 
     public void SyncTeleportedBodies()

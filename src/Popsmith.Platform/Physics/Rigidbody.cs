@@ -62,6 +62,12 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             if (Body is not null)
             {
+                // A body taken out of physics's hands leaves its pile first, so waking it wakes it alone.
+                if (value)
+                {
+                    _world?.ReleaseContacts(Body);
+                }
+
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 Body.Velocity = JVector.Zero;
                 Body.AngularVelocity = JVector.Zero;

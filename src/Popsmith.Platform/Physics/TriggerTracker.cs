@@ -109,6 +109,13 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
     {
         foreach (var trigger in _triggers)
         {
+            // A trigger on a layer that ignores them all (a zone only the pointer's rays look for) can pair with
+            // nothing; asking the tree what overlaps it would only walk the pile it stands in.
+            if (!_matrix.CollidesWithAny(trigger.Layer))
+            {
+                continue;
+            }
+
             var shape = trigger.Shape!;
             var box = shape.WorldBoundingBox;
             _candidates.Clear();
