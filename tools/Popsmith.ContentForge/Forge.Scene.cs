@@ -174,6 +174,8 @@ internal sealed partial class Forge
             ["_sleepSpeed"] = Layout.SleepSpeed,
             ["_sleepAngularSpeed"] = Layout.SleepAngularSpeed,
             ["_sleepTime"] = Layout.SleepTime,
+            ["_solverIterations"] = Layout.SolverIterations,
+            ["_relaxationIterations"] = Layout.RelaxationIterations,
             ["_sceneUnitsPerMetre"] = Layout.WorldScale,
         }),
         Comp(nameof(CamerasManager)),

@@ -26,6 +26,15 @@ internal static class Layout
 
     public const float SleepTime = 0.5f;
 
+    /// <summary>
+    /// The solver's passes per physics step, and the relaxation passes after them: fewer than the physics
+    /// engine's 6 and 4, since a pile of light beads settles as well with 4 and 2 and the solver is a third of
+    /// a step with a pile awake.
+    /// </summary>
+    public const int SolverIterations = 4;
+
+    public const int RelaxationIterations = 2;
+
     /// <summary>The measuring picture is 8x8 pixels over the cavity.</summary>
     public const int MeasurePixels = 8;
 
