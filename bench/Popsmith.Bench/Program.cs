@@ -33,6 +33,11 @@ internal static class Program
             return SaveBenchmark.MeasureOnce(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000);
         }
 
+        if (args.Length >= 3 && args[0] == "startup")
+        {
+            return StartupTimes.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args[2..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

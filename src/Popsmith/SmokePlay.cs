@@ -39,12 +39,14 @@ internal static class SmokePlay
 
     private static int Play(TextWriter output, TextWriter errors)
     {
-        // As the game does: the content is checked while the window opens.
+        // As the game does: the content is checked while the window opens. Its folder is found first, here:
+        // the window changes the working folder while it opens.
         var phases = Stopwatch.StartNew();
         var contentChecked = TimeSpan.Zero;
+        var root = ContentRoot.Locate();
         var checking = Task.Run(() =>
         {
-            var checkedLibrary = ContentStartup.Prepare(typeof(GameManager).Assembly, errors);
+            var checkedLibrary = ContentStartup.Prepare(typeof(GameManager).Assembly, errors, root);
             contentChecked = phases.Elapsed;
             return checkedLibrary;
         });

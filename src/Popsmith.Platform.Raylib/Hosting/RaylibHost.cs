@@ -39,12 +39,17 @@ public sealed class RaylibHost : IDisposable
         _options = options;
         WindowThread.Claim();
         _scratch = new RaylibScratchFolder();
+
+        // The font's glyphs are rasterised on a worker while the window opens: neither needs the other.
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var rasterising = UiFont.StartRasterising(options.FontPath);
         try
         {
             _scratch.While(() => OpenWindow(options));
         }
         catch
         {
+            DiscardFont(rasterising);
             _scratch.Dispose();
             WindowThread.Release();
             throw;
@@ -70,7 +75,7 @@ public sealed class RaylibHost : IDisposable
                 AudioOutput.Backend = _audio;
             }
 
-            var font = UiFont.Load(options.FontPath);
+            var font = UiFont.Load(rasterising);
             Engine.TextMeasurer = font;
             _painter = new UiPainter(Renderer.Textures, font);
             var interfaceBuilder = Engine.GetSystem<UiRenderer>();
@@ -79,6 +84,7 @@ public sealed class RaylibHost : IDisposable
         catch
         {
             // A window that cannot draw (a shader that does not compile) is closed again at once.
+            DiscardFont(rasterising);
             Engine?.Dispose();
             _audio?.Dispose();
             CloseWindow();
@@ -247,10 +253,12 @@ public sealed class RaylibHost : IDisposable
         WindowThread.Release();
     }
 
+    // An atlas the window never took is freed once the worker is done with it (a no-op once uploaded).
+    private static void DiscardFont(Task<RasterisedFont> rasterising) =>
+        rasterising.ContinueWith(done => done.Result.Atlas?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+
     private static void OpenWindow(RaylibHostOptions options)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-
         // Raylib stops running frames while the window is minimised unless told to run: the game would then
         // neither close on a polite request (SIGTERM at log-out) nor keep its time until it is shown again, and
         // come back with one frame as long as the whole absence. The frame pacer's low rate keeps it cheap instead.

@@ -14,7 +14,7 @@ namespace Popsmith.Platform.Raylib.Ui;
 /// </summary>
 internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
 {
-    private const int RasterSize = 64;
+    internal const int RasterSize = 64;
 
     private readonly bool _owned;
     private Font _font;
@@ -28,32 +28,66 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
 
     public string Source { get; }
 
-    public static UiFont Load(string? path)
+    /// <summary>
+    /// Rasterises the face at <paramref name="path"/> (the content folder's font when null) on a worker, so
+    /// the window can open meanwhile; <see cref="Load(Task{RasterisedFont})"/> finishes it on the window's thread.
+    /// </summary>
+    public static Task<RasterisedFont> StartRasterising(string? path)
+    {
+        // Found here, not on the worker: the window changes the working folder while it opens.
+        path ??= InterfaceFont.Locate();
+        return Task.Run(() => Rasterise(path));
+    }
+
+    /// <summary>The face rasterised on this thread (any thread: no GL is touched).</summary>
+    public static RasterisedFont Rasterise(string? path)
     {
         path ??= InterfaceFont.Locate();
-        if (path is null || !File.Exists(path))
+        if (path is null)
         {
-            Log.Warning($"The interface font {InterfaceFont.File} is missing from the content folder; using the built-in font.");
+            return new RasterisedFont(path, null, $"The interface font {InterfaceFont.File} is missing from the content folder; using the built-in font.");
         }
-        else
+
+        if (!File.Exists(path))
         {
-            var codepoints = Codepoints();
-            var font = LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-            if (IsFontValid(font) && font.GlyphCount > 0)
+            return new RasterisedFont(path, null, $"The interface font {path} is missing; using the built-in font.");
+        }
+
+        var atlas = FontAtlas.Rasterise(path, RasterSize, Codepoints(), out var problem);
+        return atlas is null
+            ? new RasterisedFont(path, null, $"The font {path} could not be loaded ({problem}); using the built-in font.")
+            : new RasterisedFont(path, atlas, null);
+    }
+
+    public static UiFont Load(string? path) => Load(Rasterise(path));
+
+    /// <summary>Waits for the worker's atlas and makes the font of it. Window thread only.</summary>
+    public static UiFont Load(Task<RasterisedFont> rasterising)
+    {
+        ArgumentNullException.ThrowIfNull(rasterising);
+        return Load(rasterising.GetAwaiter().GetResult());
+    }
+
+    /// <summary>The font of a rasterised face, or the built-in one with the warning. Window thread only.</summary>
+    public static UiFont Load(RasterisedFont rasterised)
+    {
+        if (rasterised.Atlas is { } atlas)
+        {
+            using (atlas)
             {
+                var font = atlas.Upload();
                 GenTextureMipmaps(ref font.Texture);
                 SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new UiFont(font, true, path);
+                return new UiFont(font, true, rasterised.Path!);
             }
-
-            Log.Warning("The font " + path + " could not be loaded; using the built-in font.");
         }
 
+        Log.Warning(rasterised.Problem ?? "The interface font could not be loaded; using the built-in font.");
         return new UiFont(GetFontDefault(), false, "built-in");
     }
 
     /// <summary>Latin-1 plus the typographic marks and symbols interface texts use.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x2713, 0x2715];
         var codepoints = new int[224 + extra.Length];
@@ -117,3 +151,6 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
         return advance != 0 ? advance : _font.Recs[index].Width;
     }
 }
+
+/// <summary>A face rasterised off the window's thread: its atlas, or why there is none (the warning to give).</summary>
+internal sealed record RasterisedFont(string? Path, FontAtlas? Atlas, string? Problem);
