@@ -10,7 +10,7 @@ namespace Popsmith.Bench;
 /// <summary>
 /// The real game headless (its content, its main scene, every behaviour of the materials stage) with extra
 /// pieces of the level poured in a column over the mould: what a frame costs while a pile of that size forms.
-/// The physics world runs either in the scene's own decimetres (how it ran before) or in metres.
+/// The physics world runs as the scene sets it up, or as it ran before (<see cref="PileWorld"/>).
 /// </summary>
 internal sealed class GamePile : IDisposable
 {
@@ -18,11 +18,21 @@ internal sealed class GamePile : IDisposable
 
     private GamePile(HeadlessGame game) => _game = game;
 
-    public static GamePile Pour(int pieces, float sceneUnitsPerMetre)
+    public static GamePile Pour(int pieces, PileWorld world)
     {
         var game = HeadlessGame.Start();
         var host = game.Host;
-        host.Engine.GetSystem<PhysicsWorld>().SetUnits(sceneUnitsPerMetre, "GamePile");
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        if (world.SceneUnitsPerMetre is { } units)
+        {
+            physics.SetUnits(units, "GamePile");
+        }
+
+        if (world.SolverIterations is { } passes)
+        {
+            physics.SetSolverIterations(passes.Solver, passes.Relaxation, "GamePile");
+        }
+
         var template = game.FindFirst("Piece", active: true, piece => piece.GetComponent<Collider>() is not null && piece.GetComponent<Rigidbody>() is not null) ?? throw new InvalidOperationException("No piece in the scene.");
         var volume = game.FindFirst("MeasureVolume", active: false) ?? throw new InvalidOperationException("No mould in the scene.");
         var diameter = template.GetComponent<Collider>()!.Bounds.Size.X * 1.05f;
@@ -45,6 +55,20 @@ internal sealed class GamePile : IDisposable
     public void Run(int frames) => _game.Run(frames);
 
     public void Dispose() => _game.Dispose();
+}
+
+/// <summary>
+/// How the pile's physics world is set up: null keeps the scene's own value. The scene runs the world in metres
+/// with 4 solver and 2 relaxation passes; before, it ran in its decimetres, then in metres, with the physics
+/// engine's 6 and 4.
+/// </summary>
+internal readonly record struct PileWorld(string Name, float? SceneUnitsPerMetre, (int Solver, int Relaxation)? SolverIterations)
+{
+    public static readonly PileWorld Decimetres = new("decimetres, 6+4 passes", 1f, (PhysicsWorld.DefaultSolverIterations, PhysicsWorld.DefaultRelaxationIterations));
+
+    public static readonly PileWorld MetresEnginePasses = new("metres, 6+4 passes", 10f, (PhysicsWorld.DefaultSolverIterations, PhysicsWorld.DefaultRelaxationIterations));
+
+    public static readonly PileWorld Scene = new("the scene's (metres, 4+2)", null, null);
 }
 
 /// <summary>The game's main scene loaded headless, as the simulator starts it, on saves of its own.</summary>

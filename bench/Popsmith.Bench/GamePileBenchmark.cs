@@ -6,8 +6,9 @@ namespace Popsmith.Bench;
 
 /// <summary>
 /// A frame of the real game while a pile of N extra pieces forms in the mould (<see cref="GamePile"/>): the
-/// physics world in the scene's own decimetres (the baseline, how it ran before) against the world in metres.
-/// Reported per frame; a frame at 60 Hz has 16.7 ms.
+/// physics world as the scene sets it up (metres, 4 solver and 2 relaxation passes) against how it ran before:
+/// in metres with the physics engine's 6 and 4 passes (the baseline), and in the scene's decimetres. Reported
+/// per frame; a frame at 60 Hz has 16.7 ms.
 /// </summary>
 [MinColumn]
 [MaxColumn]
@@ -16,49 +17,64 @@ namespace Popsmith.Bench;
 public class GamePileBenchmark
 {
     private const int Frames = 60;
+    private static readonly PileWorld[] Worlds = [PileWorld.Decimetres, PileWorld.MetresEnginePasses, PileWorld.Scene];
     private GamePile? _pile;
 
     [Params(300, 1300, 3000)]
     public int Pieces { get; set; }
 
     [IterationSetup(Target = nameof(WorldInDecimetres))]
-    public void PourInDecimetres() => _pile = GamePile.Pour(Pieces, 1f);
+    public void PourInDecimetres() => _pile = GamePile.Pour(Pieces, PileWorld.Decimetres);
 
     [IterationSetup(Target = nameof(WorldInMetres))]
-    public void PourInMetres() => _pile = GamePile.Pour(Pieces, 10f);
+    public void PourInMetres() => _pile = GamePile.Pour(Pieces, PileWorld.MetresEnginePasses);
+
+    [IterationSetup(Target = nameof(ScenesWorld))]
+    public void PourInScenesWorld() => _pile = GamePile.Pour(Pieces, PileWorld.Scene);
 
     [IterationCleanup]
     public void CleanUp() => _pile?.Dispose();
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    [Benchmark(OperationsPerInvoke = Frames)]
     public void WorldInDecimetres() => _pile!.Run(Frames);
 
-    [Benchmark(OperationsPerInvoke = Frames)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
     public void WorldInMetres() => _pile!.Run(Frames);
 
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void ScenesWorld() => _pile!.Run(Frames);
+
     /// <summary>
-    /// The scale curve without BenchmarkDotNet's repetitions: for each pile size, both worlds in turn, the
-    /// median and range of three pours of 60 frames each, in milliseconds a frame.
+    /// The scale curve without BenchmarkDotNet's repetitions: for each pile size, the worlds in turn, pour after
+    /// pour, so all see the same load; the median and range of the pours' 60 frames, in milliseconds a frame,
+    /// then the median processor time a frame, which a machine shared with other work inflates less.
     /// </summary>
-    public static int PrintCurve(IReadOnlyList<int> sizes)
+    public static int PrintCurve(IReadOnlyList<int> sizes, int pours = 3)
     {
-        Console.WriteLine("pieces\tdecimetres ms (min-max)\tmetres ms (min-max)");
+        Console.WriteLine("pieces\t" + string.Join("\t", Worlds.Select(world => world.Name + ": ms (min-max) cpu ms")));
         foreach (var size in sizes)
         {
-            var line = size.ToString(CultureInfo.InvariantCulture);
-            foreach (var units in new[] { 1f, 10f })
+            var wall = Worlds.Select(_ => new List<double>()).ToArray();
+            var cpu = Worlds.Select(_ => new List<double>()).ToArray();
+            for (var repeat = 0; repeat < pours; repeat++)
             {
-                var times = new List<double>();
-                for (var repeat = 0; repeat < 3; repeat++)
+                for (var w = 0; w < Worlds.Length; w++)
                 {
-                    using var pile = GamePile.Pour(size, units);
+                    using var pile = GamePile.Pour(size, Worlds[w]);
+                    var processor = Process.GetCurrentProcess().TotalProcessorTime;
                     var clock = Stopwatch.StartNew();
                     pile.Run(Frames);
-                    times.Add(clock.Elapsed.TotalMilliseconds / Frames);
+                    wall[w].Add(clock.Elapsed.TotalMilliseconds / Frames);
+                    cpu[w].Add((Process.GetCurrentProcess().TotalProcessorTime - processor).TotalMilliseconds / Frames);
                 }
+            }
 
-                times.Sort();
-                line += string.Create(CultureInfo.InvariantCulture, $"\t{times[1]:0.00} ({times[0]:0.00}-{times[2]:0.00})");
+            var line = size.ToString(CultureInfo.InvariantCulture);
+            for (var w = 0; w < Worlds.Length; w++)
+            {
+                wall[w].Sort();
+                cpu[w].Sort();
+                line += string.Create(CultureInfo.InvariantCulture, $"\t{wall[w][pours / 2]:0.00} ({wall[w][0]:0.00}-{wall[w][^1]:0.00}) {cpu[w][pours / 2]:0.00}");
             }
 
             Console.WriteLine(line);

@@ -19,8 +19,9 @@ internal static class Program
 
         if (args.Length >= 1 && args[0] == "pile-curve")
         {
-            var sizes = args.Length >= 2 ? args[1].Split(',').Select(size => int.Parse(size, CultureInfo.InvariantCulture)).ToArray() : [0, 300, 1300, 3000];
-            return GamePileBenchmark.PrintCurve(sizes);
+            var sizes = args.Length >= 2 ? args[1].Split(',').Select(size => int.Parse(size, CultureInfo.InvariantCulture)).ToArray() : [0, 300, 1300, 2000, 3000];
+            var pours = args.Length >= 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
+            return GamePileBenchmark.PrintCurve(sizes, pours);
         }
 
         if (args.Length >= 1 && args[0] == "pop-bytes")
