@@ -24,10 +24,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
     private const int InstancingThreshold = 4;
     private const int MaxBlendShapes = 16;
 
-    private readonly MeshShader _lit;
-    private readonly MeshShader _litInstanced;
-    private readonly MeshShader _unlit;
-    private readonly MeshShader _unlitInstanced;
+    private readonly MeshShaderSet _shaders = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextures _textures = new();
     private readonly List<Camera> _cameras = [];
@@ -45,10 +42,6 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
     public GpuRenderer()
     {
         WindowThread.Check();
-        _lit = MeshShader.Load("lit.frag", instanced: false);
-        _litInstanced = MeshShader.Load("lit.frag", instanced: true);
-        _unlit = MeshShader.Load("unlit.frag", instanced: false);
-        _unlitInstanced = MeshShader.Load("unlit.frag", instanced: true);
         _particlePainter = new ParticlePainter();
     }
 
@@ -209,10 +202,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         _disposed = true;
         _meshes.Dispose();
         _textures.Dispose();
-        _lit.Dispose();
-        _litInstanced.Dispose();
-        _unlit.Dispose();
-        _unlitInstanced.Dispose();
+        _shaders.Dispose();
         _particlePainter.Dispose();
         _instances.Dispose();
         _edgeFilter?.Dispose();
@@ -234,8 +224,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         var cameraForward = camera.Transform.Forward;
         _cameraUnlit = camera.RenderUnlit;
         Begin3D(camera);
-        _lit.SetLighting(Lighting, cameraPosition);
-        _litInstanced.SetLighting(Lighting, cameraPosition);
+        _shaders.SetLighting(Lighting, cameraPosition);
 
         var registry = Engine.Current.GetSystem<RenderRegistry>();
         registry.GetVisibleRenderers(camera, _visible);
@@ -416,7 +405,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         var texture = TextureOf(first);
         if (batch.Length < InstancingThreshold || first.Mesh.VaoId == 0)
         {
-            var shader = first.Unlit ? _unlit : _lit;
+            var shader = _shaders.Get(first.Unlit, instanced: false, HasBaseMap(first));
             foreach (ref readonly var item in batch)
             {
                 shader.SetSurface(item.BaseColor, item.BaseMapScaleOffset, texture);
@@ -440,9 +429,11 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
             };
         }
 
-        _instances.Draw(first.Mesh, first.Unlit ? _unlitInstanced : _litInstanced, texture, batch.Length);
+        _instances.Draw(first.Mesh, _shaders.Get(first.Unlit, instanced: true, HasBaseMap(first)), texture, batch.Length);
         DrawCalls++;
     }
+
+    private static bool HasBaseMap(in DrawItem item) => item.TextureId != Rlgl.GetTextureIdDefault();
 
     private static Texture2D TextureOf(in DrawItem item) => new()
     {

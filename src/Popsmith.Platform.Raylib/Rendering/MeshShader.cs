@@ -48,7 +48,11 @@ internal sealed unsafe class MeshShader : IDisposable
 
     public Material Material => _material;
 
-    public static MeshShader Load(string fragmentResource, bool instanced)
+    /// <summary>
+    /// Compiles the mesh program with this fragment stage. <paramref name="baseMap"/> false leaves the texture
+    /// fetch out, for surfaces whose base map is the plain white one.
+    /// </summary>
+    public static MeshShader Load(string fragmentResource, bool instanced, bool baseMap = true)
     {
         var vertex = ShaderSource.Read("mesh.vert");
         if (instanced)
@@ -56,10 +60,16 @@ internal sealed unsafe class MeshShader : IDisposable
             vertex = ShaderSource.WithDefine(vertex, "INSTANCED");
         }
 
-        var shader = LoadShaderFromMemory(vertex, ShaderSource.Read(fragmentResource));
+        var fragment = ShaderSource.Read(fragmentResource);
+        if (baseMap)
+        {
+            fragment = ShaderSource.WithDefine(fragment, "BASE_MAP");
+        }
+
+        var shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(shader))
         {
-            throw new InvalidOperationException($"The shader {fragmentResource} did not compile (instanced: {instanced}).");
+            throw new InvalidOperationException($"The shader {fragmentResource} did not compile (instanced: {instanced}, base map: {baseMap}).");
         }
 
         return new MeshShader(shader, instanced);

@@ -19,7 +19,12 @@ out vec4 finalColor;
 // The same terms as SceneLighting.Shade on the CPU side: keep the two in step.
 void main()
 {
+#ifdef BASE_MAP
     vec4 base = texture(texture0, fragTexCoord) * fragBaseColor;
+#else
+    // Without a picture the base map is plain white: the fetch would multiply by one.
+    vec4 base = fragBaseColor;
+#endif
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing)
     {
@@ -37,8 +42,16 @@ void main()
     // A tight glint over a broad soft sheen reads as glossy silicone; a gentle rim lifts the silhouette.
     vec3 halfway = normalize(toLight + toEye);
     float alongHalfway = max(dot(n, halfway), 0.0);
-    float highlight = (pow(alongHalfway, 90.0) * 0.5 + pow(alongHalfway, 14.0) * 0.14) * smoothstep(-0.1, 0.2, facing);
-    float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * 0.22;
+    // The powers are whole, so they are products: a software GL turns pow into a logarithm and an
+    // exponential for every pixel, the most expensive part of the whole shader.
+    float a2 = alongHalfway * alongHalfway;
+    float a4 = a2 * a2;
+    float a8 = a4 * a4;
+    float a16 = a8 * a8;
+    float a64 = a16 * a16 * a16 * a16;
+    float highlight = (a64 * a16 * a8 * a2 * 0.5 + a8 * a4 * a2 * 0.14) * smoothstep(-0.1, 0.2, facing);
+    float edge = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
+    float rim = edge * edge * edge * 0.22;
 
     vec3 color = base.rgb * (ambient + lightColor * diffuse + vec3(rim * 0.5));
     color += lightColor * highlight + vec3(rim * 0.5);

@@ -13,5 +13,9 @@ out vec4 finalColor;
 // Exact base colour, no light: measuring cameras compare pixels against known colours.
 void main()
 {
+#ifdef BASE_MAP
     finalColor = texture(texture0, fragTexCoord) * fragBaseColor;
+#else
+    finalColor = fragBaseColor;
+#endif
 }
