@@ -66,7 +66,7 @@ public sealed class RaylibHost : IDisposable
             Engine = new Engine(options.Input ?? _ownInput!);
             Engine.Input.ScreenWidth = GetScreenWidth();
             Engine.Input.ScreenHeight = GetScreenHeight();
-            Renderer = new GpuRenderer { FiltersEdges = SmoothEdges.For(options) == EdgeSmoothing.Filter };
+            Renderer = new GpuRenderer { FilteredUpToPixels = SmoothEdges.FilteredUpToPixels(options) };
             Engine.AddSystem(Renderer);
             Graphics.Backend = Renderer;
             if (options.Audio)

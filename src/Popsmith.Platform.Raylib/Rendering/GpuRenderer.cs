@@ -54,8 +54,11 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
 
     public GpuTextures Textures => _textures;
 
-    /// <summary>Whether the screen cameras' picture goes through the edge filter before the interface is drawn.</summary>
-    public bool FiltersEdges { get; set; }
+    /// <summary>
+    /// Up to this many pixels of drawing size the screen cameras' picture goes through the edge filter before
+    /// the interface is drawn (0: never). Checked every frame, so a resized window gets the choice of its new size.
+    /// </summary>
+    public long FilteredUpToPixels { get; set; }
 
     /// <summary>Draw calls issued since the host last reset the count, for benchmarks.</summary>
     public long DrawCalls { get; set; }
@@ -76,7 +79,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
         {
             ClearBackground(Raylib_cs.Color.Black);
         }
-        else if (FiltersEdges)
+        else if ((long)GetRenderWidth() * GetRenderHeight() <= FilteredUpToPixels)
         {
             _edgeFilter ??= new ScreenEdgeFilter();
             _edgeFilter.Begin(GetRenderWidth(), GetRenderHeight());

@@ -18,7 +18,8 @@ public class EdgeFilterTests(ITestOutputHelper output)
     [Theory]
     [InlineData(EdgeSmoothing.Plain, false)]
     [InlineData(EdgeSmoothing.Filter, true)]
-    public void A_slanted_edge_gets_in_between_greys_only_through_the_filter(EdgeSmoothing edges, bool greysExpected)
+    [InlineData(null, true)]
+    public void A_slanted_edge_gets_in_between_greys_only_through_the_filter(EdgeSmoothing? edges, bool greysExpected)
     {
         using var host = WindowSession.OpenHidden(output, edges: edges);
         BuildSlantedEdge();
@@ -27,17 +28,8 @@ public class EdgeFilterTests(ITestOutputHelper output)
         try
         {
             // Along the middle rows the edge crosses once; far from it the colours are the flat ones.
-            var greys = 0;
-            for (var y = 380; y < 580; y++)
-            {
-                for (var x = 0; x < picture.Width; x++)
-                {
-                    var r = GetImageColor(picture, x, y).R;
-                    greys += r is > 24 and < 231 ? 1 : 0;
-                }
-            }
-
-            output.WriteLine($"{edges}: {greys} grey pixels over 200 rows");
+            var greys = GreysAcrossTheMiddle(picture);
+            output.WriteLine($"{edges?.ToString() ?? "the window's choice"}: {greys} grey pixels over 200 rows");
             if (greysExpected)
             {
                 Assert.InRange(greys, 150, 1600);
@@ -53,6 +45,40 @@ public class EdgeFilterTests(ITestOutputHelper output)
         finally
         {
             UnloadImage(picture);
+        }
+    }
+
+    [Fact]
+    public void A_window_left_to_choose_stops_filtering_once_it_is_resized_past_a_megapixel_and_starts_again_below_it()
+    {
+        using var host = WindowSession.OpenHidden(output);
+        BuildSlantedEdge();
+
+        // 1200x1000 fits the test screen and is above the limit; 800x900 is below it.
+        (int Width, int Height, bool Filtered)[] sizes = [(1200, 1000, false), (800, 900, true)];
+        foreach (var (width, height, filtered) in sizes)
+        {
+            SetWindowSize(width, height);
+            host.RunFrame(Frame);
+            var picture = Screenshot(host);
+            try
+            {
+                Assert.Equal((width, height), (picture.Width, picture.Height));
+                var greys = GreysAcrossTheMiddle(picture);
+                output.WriteLine($"{width}x{height}: {greys} grey pixels over 200 rows");
+                if (filtered)
+                {
+                    Assert.InRange(greys, 150, 1600);
+                }
+                else
+                {
+                    Assert.Equal(0, greys);
+                }
+            }
+            finally
+            {
+                UnloadImage(picture);
+            }
         }
     }
 
@@ -119,6 +145,20 @@ public class EdgeFilterTests(ITestOutputHelper output)
         {
             File.Delete(shot);
         }
+    }
+
+    private static int GreysAcrossTheMiddle(Raylib_cs.Image picture)
+    {
+        var greys = 0;
+        for (var y = (picture.Height / 2) - 100; y < (picture.Height / 2) + 100; y++)
+        {
+            for (var x = 0; x < picture.Width; x++)
+            {
+                greys += GetImageColor(picture, x, y).R is > 24 and < 231 ? 1 : 0;
+            }
+        }
+
+        return greys;
     }
 
     private static (byte R, byte G, byte B) Rgb(Raylib_cs.Image picture, int x, int y)
