@@ -4,21 +4,28 @@ using BenchmarkDotNet.Attributes;
 namespace Popsmith.Bench;
 
 /// <summary>
-/// Whole autoplay runs of the headless game, as the simulator's own process plays them: one process against
-/// the levels shared among 8 and 15 (the baseline is one job), and a short run under the JIT settings worth
-/// trying for it. Each run prints its summary line (simSeconds over wallSeconds is the speed in real time);
-/// the time column is the whole run, start-up included.
+/// Whole autoplay runs of the headless game shared among 8 and 15 jobs: each job a process of its own (the
+/// baseline, "--job-processes") against the jobs as engines on threads of one process (the default). Each run
+/// prints its summary line (simSeconds over wallSeconds is the speed in real time together); the time column
+/// is the whole run, start-up included.
 /// </summary>
 [MinColumn]
 [MaxColumn]
 [MedianColumn]
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
 public class AutoplayThroughputBenchmark
 {
-    private static readonly string Simulator = Path.Combine(AppContext.BaseDirectory, "Popsmith.Sim.dll");
+    // The simulator's own release build, as "dotnet run -c Release" runs it: its folder holds the code compiled
+    // ahead of time for every assembly, where the copy beside the benchmark mixes in plain ones.
+    private static readonly string Simulator = Path.Combine(RepositoryRoot(), "tools", "Popsmith.Sim", "bin", "Release", "net10.0", "Popsmith.Sim.dll");
+
+    // A seed whose jobs win every level they play at 8 and at 15 jobs (seed 1's third job loses its second
+    // level), so every run does the whole work and ends with exit code 0.
+    private const string Seed = "3";
+
     private string _data = "";
 
-    [Params(1, 8, 15)]
+    [Params(8, 15)]
     public int Jobs { get; set; }
 
     [Params(150)]
@@ -30,12 +37,20 @@ public class AutoplayThroughputBenchmark
     [IterationCleanup]
     public void RemoveDataFolder() => Directory.Delete(_data, recursive: true);
 
+    [Benchmark(Baseline = true)]
+    public void JobProcesses() => Run(Levels, Jobs, jit: null, "--job-processes");
+
     [Benchmark]
-    public void Autoplay() => Run(Levels, Jobs, jit: null);
+    public void JobThreads() => Run(Levels, Jobs, jit: null);
 
     /// <summary>Runs the simulator and echoes its summary, with extra runtime settings for the JIT if given.</summary>
-    internal void Run(int levels, int jobs, IReadOnlyDictionary<string, string>? jit)
+    internal void Run(int levels, int jobs, IReadOnlyDictionary<string, string>? jit, params string[] extra)
     {
+        if (!File.Exists(Simulator))
+        {
+            throw new InvalidOperationException($"build the simulator first (dotnet build -c Release tools/Popsmith.Sim): {Simulator}");
+        }
+
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -43,7 +58,8 @@ public class AutoplayThroughputBenchmark
             UseShellExecute = false,
             WorkingDirectory = RepositoryRoot(),
         };
-        foreach (var argument in new[] { Simulator, "autoplay", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1", "--data", _data, "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        string[] arguments = [Simulator, "autoplay", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", Seed, "--data", _data, "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra];
+        foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
@@ -88,14 +104,16 @@ public class AutoplayThroughputBenchmark
 }
 
 /// <summary>
-/// A short run (10 levels, one process) under each JIT setting worth trying for it: the runtime's default
-/// tiering (the baseline), tiering off (every method compiled fully at once), and dynamic profile-guided
-/// optimisation off (fewer recompilations while the run is still warming up).
+/// A short run (10 levels, one process) under each way of warming the code worth trying for it. The
+/// baseline is plain code with tiering off (every method compiled fully at its first call); the release
+/// build's own choice is the code compiled ahead of time with tiering on and its profile-guided pass off;
+/// beside it the same ready code under the runtime's default tiering (an instrumented tier before the
+/// optimised one) and with tiering off (the ready code is then never replaced by optimised code).
 /// </summary>
 [MinColumn]
 [MaxColumn]
 [MedianColumn]
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 7, invocationCount: 1)]
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 public class AutoplayWarmUpBenchmark
 {
     private readonly AutoplayThroughputBenchmark _runner = new();
@@ -107,14 +125,14 @@ public class AutoplayWarmUpBenchmark
     public void RemoveDataFolder() => _runner.RemoveDataFolder();
 
     [Benchmark(Baseline = true)]
-    public void DefaultTiering() => _runner.Run(10, 1, null);
+    public void PlainCodeTieringOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_ReadyToRun"] = "0", ["DOTNET_TieredCompilation"] = "0" });
 
     [Benchmark]
-    public void TieringOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" });
+    public void ReadyCodeTieredWithoutProfile() => _runner.Run(10, 1, null);
 
     [Benchmark]
-    public void ProfileGuidedOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" });
+    public void ReadyCodeDefaultTiering() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "1" });
 
     [Benchmark]
-    public void QuickJitForLoopsOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TC_QuickJitForLoops"] = "0" });
+    public void ReadyCodeTieringOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" });
 }
