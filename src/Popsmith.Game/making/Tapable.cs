@@ -20,10 +20,15 @@ public sealed class Tapable : Behaviour, IPointerDownHandler
     [NonSerialized]
     private Transform _transform = null!;
 
+    // Made once: a method group passed at every tap is a new delegate each time.
+    [NonSerialized]
+    private Action _endJump = null!;
+
     protected override void Awake()
     {
         _rb = GetComponent<Rigidbody>()!;
         _transform = Transform;
+        _endJump = EndJump;
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -32,7 +37,7 @@ public sealed class Tapable : Behaviour, IPointerDownHandler
         _rb.IsKinematic = true;
         _rb.UseGravity = false;
         var target = ControllsTargets.Instance.GetTarget();
-        _transform.TweenJump(target._pos, JumpPower, 1, JumpDuration).SetSnapping(false).OnComplete(EndJump);
+        _transform.TweenJump(target._pos, JumpPower, 1, JumpDuration).SetSnapping(false).OnComplete(_endJump);
         _transform.TweenRotate(target._rot, TurnDuration).SetEase(Ease.Linear);
     }
 
