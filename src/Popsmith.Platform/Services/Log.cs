@@ -129,7 +129,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return;
         }
 
-        var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} [{Environment.ProcessId}] {message}\n";
         lock (_gate)
         {
             if (_failed)
@@ -139,7 +138,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
-                WriteLine(line);
+                WriteLine(level, message);
             }
             catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
             {
@@ -149,10 +148,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private void WriteLine(string line)
+    private void WriteLine(LogLevel level, string message)
     {
-        var fits = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) <= _buffer.Length;
-        _file.Write(fits ? _buffer.AsSpan(0, System.Text.Encoding.UTF8.GetBytes(line, _buffer)) : System.Text.Encoding.UTF8.GetBytes(line));
+        // The line is put together straight in the sink's buffer: lines the game logs every level are then no
+        // garbage. Only a line too long for the buffer goes through a string.
+        var now = DateTime.UtcNow;
+        if (TryFormat(_buffer, now, level, message, out var length))
+        {
+            _file.Write(_buffer.AsSpan(0, length));
+        }
+        else
+        {
+            _file.Write(System.Text.Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{now:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} [{Environment.ProcessId}] {message}\n")));
+        }
+
         if (_file.Length >= MaxBytes)
         {
             _file.Dispose();
@@ -167,6 +176,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             _file.Dispose();
         }
+    }
+
+    /// <summary>"2026-12-25T08:00:00.000Z INFO [1234] message\n" in UTF-8; false when it does not fit.</summary>
+    private static bool TryFormat(Span<byte> into, DateTime now, LogLevel level, string message, out int length)
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var utf8 = System.Text.Encoding.UTF8;
+        length = 0;
+        return now.TryFormat(into, out var written, "yyyy-MM-ddTHH:mm:ss.fffZ", culture) && Put(into, ref length, written, " "u8)
+            && utf8.TryGetBytes(LevelName(level), into[length..], out written) && Put(into, ref length, written, " ["u8)
+            && Environment.ProcessId.TryFormat(into[length..], out written, default, culture) && Put(into, ref length, written, "] "u8)
+            && utf8.TryGetBytes(message, into[length..], out written) && Put(into, ref length, written, "\n"u8);
+    }
+
+    /// <summary>Counts the part just written and appends a separator after it.</summary>
+    private static bool Put(Span<byte> into, ref int length, int written, ReadOnlySpan<byte> separator)
+    {
+        length += written;
+        if (!separator.TryCopyTo(into[length..]))
+        {
+            return false;
+        }
+
+        length += separator.Length;
+        return true;
     }
 
     private static string LevelName(LogLevel level) => level switch

@@ -67,6 +67,30 @@ public sealed class GameLogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_is_written_without_garbage_and_a_line_longer_than_the_buffer_is_written_whole()
+    {
+        var path = Path.Combine(_root, "lines.log");
+        var longMessage = new string('x', 5000) + "é";
+        using (var sink = new FileLogSink(path))
+        {
+            sink.Write(LogLevel.Info, "warm");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                sink.Write(LogLevel.Info, "Lvl cleared");
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            sink.Write(LogLevel.Warning, longMessage);
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(102, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z INFO \[\d+\] Lvl cleared$", lines[1]);
+        Assert.EndsWith($"WARNING [{Environment.ProcessId}] {longMessage}", lines[^1]);
+    }
+
+    [Fact]
     public void A_log_already_full_at_start_up_is_moved_aside_before_writing()
     {
         var path = Path.Combine(_root, "popsmith.log");
