@@ -22,14 +22,16 @@ public class KeptPictureBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        // A picture that compresses like a toy's: broad colour fields with soft edges.
+        // A picture that compresses about as a toy's does (10-12 KB of PNG): colour fields with a little grain.
+        var grain = new Random(7);
         for (var i = 0; i < _rgb.Length; i += 3)
         {
             var x = i / 3 % Side;
             var y = i / 3 / Side;
-            _rgb[i] = (byte)(x / 32 * 30);
-            _rgb[i + 1] = (byte)(y / 32 * 30);
-            _rgb[i + 2] = (byte)((x + y) % 7);
+            var noise = grain.Next(4);
+            _rgb[i] = (byte)((x / 32 * 30) + noise);
+            _rgb[i + 1] = (byte)((y / 32 * 30) + noise);
+            _rgb[i + 2] = (byte)(((x + y) % 7) + noise);
         }
 
         _folder = Path.Combine(Path.GetTempPath(), "popsmith-picture-bench-" + Guid.NewGuid().ToString("N"));

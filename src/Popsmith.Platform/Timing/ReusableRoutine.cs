@@ -73,21 +73,27 @@ public sealed class ReusableRoutines<T>(Func<T> make)
     where T : ReusableRoutine
 {
     private readonly List<T> _bodies = [];
+    private int _next;
 
     public int Count => _bodies.Count;
 
     public T Take()
     {
-        foreach (var body in _bodies)
+        // The search starts after the body taken last: bodies end in about the order they began, so the
+        // next free one is mostly the first looked at, however many are running.
+        for (var looked = 0; looked < _bodies.Count; looked++)
         {
-            if (!body.IsRunning)
+            var index = (_next + looked) % _bodies.Count;
+            if (!_bodies[index].IsRunning)
             {
-                return body;
+                _next = index + 1;
+                return _bodies[index];
             }
         }
 
         var made = make();
         _bodies.Add(made);
+        _next = 0;
         return made;
     }
 }
