@@ -90,8 +90,9 @@ internal static class Program
         }
 
         // Every content file is read and checked while the window opens: neither needs the other, and
-        // together they were most of the wait for the first frame. Broken content still plays nothing.
-        var checking = Task.Run(() => ContentStartup.Prepare(typeof(GameManager).Assembly, Console.Error, root));
+        // together they were most of the wait for the first frame. Broken content still plays nothing. The
+        // check's read of the main scene is the one play adopts, so it is not read a second time.
+        var checking = Task.Run(() => ContentStartup.Prepare(typeof(GameManager).Assembly, Console.Error, root, keepMainScene: true));
         return Play(checking, root, options);
     }
 

@@ -46,7 +46,7 @@ internal static class SmokePlay
         var root = ContentRoot.Locate();
         var checking = Task.Run(() =>
         {
-            var checkedLibrary = ContentStartup.Prepare(typeof(GameManager).Assembly, errors, root);
+            var checkedLibrary = ContentStartup.Prepare(typeof(GameManager).Assembly, errors, root, keepMainScene: true);
             contentChecked = phases.Elapsed;
             return checkedLibrary;
         });

@@ -6,7 +6,11 @@ namespace Popsmith.Platform.Content;
 /// </summary>
 public static class ContentCheck
 {
-    public static ContentCheckResult Run(ContentLibrary library)
+    /// <summary>
+    /// Checks the whole folder. With <paramref name="keepMainScene"/> the main scene's objects, read anyway,
+    /// stay in the library for the game's own load of it when the folder has no problem.
+    /// </summary>
+    public static ContentCheckResult Run(ContentLibrary library, bool keepMainScene = false)
     {
         ArgumentNullException.ThrowIfNull(library);
         var scenes = 0;
@@ -34,9 +38,16 @@ public static class ContentCheck
             if (name.EndsWith(".scene.json", StringComparison.Ordinal))
             {
                 var content = library.ReadScene(file);
-                foreach (var root in content.Roots)
+                if (keepMainScene && file == ContentScenes.MainScene && content.IsValid)
                 {
-                    Scenes.EngineObject.Destroy(root);
+                    library.Keep(content);
+                }
+                else
+                {
+                    foreach (var root in content.Roots)
+                    {
+                        Scenes.EngineObject.Destroy(root);
+                    }
                 }
 
                 scenes++;
@@ -49,6 +60,11 @@ public static class ContentCheck
             {
                 library.LoadAsset<Scenes.EngineObject>(file);
             }
+        }
+
+        if (library.Problems.Count > 0)
+        {
+            library.DiscardKept();
         }
 
         return new ContentCheckResult(library.Problems, scenes, library.TemplateCount, library.AssetCount, library.ObjectCount, library.ComponentCount);

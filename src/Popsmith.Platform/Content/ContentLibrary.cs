@@ -23,6 +23,9 @@ public sealed class ContentLibrary
     // The templates whose objects are being built, outermost first: an instance of one of them would never end.
     private readonly List<string> _templatesBeingBuilt = [];
 
+    // A scene the check read and kept for the load that follows, so start-up reads it once, not twice.
+    private SceneContent? _kept;
+
     public ContentLibrary(ContentRoot root, ContentTypes types)
     {
         ArgumentNullException.ThrowIfNull(types);
@@ -104,6 +107,40 @@ public sealed class ContentLibrary
         }
 
         return new SceneContent(file, roots, _problems.GetRange(firstProblem, _problems.Count - firstProblem));
+    }
+
+    /// <summary>
+    /// Keeps a valid scene read (by the check) for the next <see cref="TakeKept"/> of its file: its objects are
+    /// detached and untouched, as a fresh read would give them. A scene kept before is destroyed.
+    /// </summary>
+    internal void Keep(SceneContent content)
+    {
+        DiscardKept();
+        _kept = content;
+    }
+
+    /// <summary>The kept read of this scene file, once; null when none is kept for it.</summary>
+    internal SceneContent? TakeKept(string path)
+    {
+        if (_kept is not { } kept || kept.File != Root.Canonical(path))
+        {
+            return null;
+        }
+
+        _kept = null;
+        return kept;
+    }
+
+    internal void DiscardKept()
+    {
+        if (_kept is { } kept)
+        {
+            _kept = null;
+            foreach (var root in kept.Roots)
+            {
+                EngineObject.Destroy(root);
+            }
+        }
     }
 
     /// <summary>The template's root object, detached, for <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/>; null on a problem.</summary>

@@ -17,7 +17,7 @@ public static class ContentScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(library);
-        var content = library.ReadScene(scenePath);
+        var content = library.TakeKept(scenePath) ?? library.ReadScene(scenePath);
         if (!content.IsValid)
         {
             foreach (var root in content.Roots)

@@ -14,8 +14,10 @@ public static class ContentStartup
     /// <summary>
     /// The checked library, ready for <see cref="ContentScenes.Load"/> of <see cref="ContentScenes.MainScene"/>;
     /// null after writing every problem to <paramref name="errors"/>, when the caller should exit non-zero.
+    /// With <paramref name="keepMainScene"/> the check's read of the main scene is what that load adopts (the
+    /// game's start: the check runs on a worker while the window opens, the load on the window's thread).
     /// </summary>
-    public static ContentLibrary? Prepare(Assembly gameAssembly, TextWriter errors, ContentRoot? root = null)
+    public static ContentLibrary? Prepare(Assembly gameAssembly, TextWriter errors, ContentRoot? root = null, bool keepMainScene = false)
     {
         var library = Open(gameAssembly, errors, root);
         if (library is null)
@@ -23,7 +25,7 @@ public static class ContentStartup
             return null;
         }
 
-        var result = ContentCheck.Run(library);
+        var result = ContentCheck.Run(library, keepMainScene);
         if (!HasMainScene(library, errors))
         {
             return null;

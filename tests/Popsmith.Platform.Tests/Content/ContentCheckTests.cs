@@ -1,4 +1,5 @@
 using Popsmith.Platform.Content;
+using Popsmith.Platform.Hosting;
 
 namespace Popsmith.Platform.Tests.Content;
 
@@ -130,5 +131,46 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(opens ? "" : "scenes/main.scene.json: missing scene file; the game starts from it", errors.ToString().TrimEnd());
         Assert.Empty(library?.Problems ?? []);
         Assert.Null(ContentStartup.Prepare(typeof(Spinner).Assembly, TextWriter.Null, new ContentRoot(_folder.Directory)));
+    }
+    /// <summary>
+    /// The game's start checks on a worker and loads on the window's thread: the objects the check read for
+    /// the main scene are the ones the load adopts, once; a later load reads the file afresh, and without the
+    /// switch the check keeps nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_start_up_check_can_keep_its_read_of_the_main_scene_for_one_load(bool keep)
+    {
+        _folder.Write("scenes/main.scene.json", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Spinner", "fields": { "_speed": 4 } } ] } ] } ] }""");
+        using var host = new HeadlessHost();
+        var library = ContentStartup.Prepare(typeof(Spinner).Assembly, TextWriter.Null, new ContentRoot(_folder.Directory), keepMainScene: keep)!;
+        var checkedObjects = library.ObjectCount;
+
+        Assert.Empty(ContentScenes.Load(host.Engine, library, ContentScenes.MainScene));
+        var afterFirstLoad = library.ObjectCount;
+        var first = Assert.Single(host.Scene.Roots);
+        Assert.Empty(ContentScenes.Load(host.Engine, library, ContentScenes.MainScene));
+
+        Assert.Equal(keep ? checkedObjects : checkedObjects + 2, afterFirstLoad);
+        Assert.Equal(afterFirstLoad + 2, library.ObjectCount);
+        Assert.True(first.IsDestroyed, "The first load's objects outlived the second load.");
+        var second = Assert.Single(host.Scene.Roots);
+        Assert.NotSame(first, second);
+        var spinner = second.Transform.Find("B")!.GameObject.GetComponent<Spinner>();
+        Assert.Equal(4f, spinner!.Speed);
+    }
+
+    [Fact]
+    public void A_check_with_problems_keeps_no_scene_for_a_load()
+    {
+        _folder.Write("scenes/main.scene.json", """{ "objects": [ { "name": "A" } ] }""")
+            .Write("templates/broken.template.json", """{ "name": 3 }""");
+        var library = _folder.Library();
+
+        var result = ContentCheck.Run(library, keepMainScene: true);
+
+        Assert.NotEmpty(result.Problems);
+        Assert.Null(library.TakeKept(ContentScenes.MainScene));
     }
 }
