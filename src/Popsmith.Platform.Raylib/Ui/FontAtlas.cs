@@ -32,7 +32,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>The pixel height the glyphs were rasterised at.</summary>
     public int Size { get; }
 
-    /// <summary>The atlas picture (gray and alpha), still owned by this object until <see cref="Upload"/>.</summary>
+    /// <summary>The atlas picture (gray and alpha, with its smaller levels), owned by this object until <see cref="Upload"/>.</summary>
     public Image Picture => _picture;
 
     /// <summary>
@@ -88,8 +88,13 @@ internal sealed unsafe class FontAtlas : IDisposable
             glyphs[i].Image = ImageFromImage(picture, recs[i]);
         }
 
+        // The smaller levels are made here too: asked of the GL, they cost the window's thread a compiled
+        // shader of the software renderer's (tens of milliseconds), for the same 2x2 averages.
+        var withMipmaps = AtlasMipmaps.Add(picture);
+        UnloadImage(picture);
+
         problem = null;
-        return new FontAtlas(glyphs, recs, picture, codepoints.Length, size);
+        return new FontAtlas(glyphs, recs, withMipmaps, codepoints.Length, size);
     }
 
     /// <summary>The glyph metrics of one code point's slot, for comparing atlases.</summary>

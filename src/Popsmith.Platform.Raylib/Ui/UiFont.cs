@@ -76,7 +76,6 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
             using (atlas)
             {
                 var font = atlas.Upload();
-                GenTextureMipmaps(ref font.Texture);
                 SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new UiFont(font, true, rasterised.Path!);
             }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 using Popsmith.Platform.Content;
 using Popsmith.Platform.Raylib.Ui;
@@ -14,7 +15,7 @@ namespace Popsmith.EndToEnd.Tests.Window;
 /// the built-in font with a warning naming the file.
 /// </summary>
 [Collection(OneWindow.Name)]
-public sealed class FontAtlasTests(ITestOutputHelper output) : IDisposable
+public sealed partial class FontAtlasTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("popsmith-font-").FullName;
 
@@ -50,6 +51,58 @@ public sealed class FontAtlasTests(ITestOutputHelper output) : IDisposable
         {
             UnloadFont(expected);
             UnloadFont(actual);
+        }
+    }
+
+    [Fact]
+    public unsafe void The_smaller_levels_made_on_the_worker_match_the_ones_the_GL_makes()
+    {
+        using var host = WindowSession.OpenHidden(output);
+        var rasterised = UiFont.Rasterise(InterfaceFont.Locate());
+        using var atlas = rasterised.Atlas!;
+        var chain = atlas.Picture;
+        Assert.Equal(AtlasMipmaps.LevelCount(chain.Width, chain.Height), chain.Mipmaps);
+
+        // The GL's own chain, from the full-size level alone.
+        var top = chain with { Mipmaps = 1 };
+        var texture = LoadTextureFromImage(top);
+        GenTextureMipmaps(ref texture);
+        try
+        {
+            Assert.Equal(chain.Mipmaps, texture.Mipmaps);
+            var ours = (byte*)chain.Data;
+            var (width, height, worst, differing, total) = (chain.Width, chain.Height, 0, 0, 0);
+            Rlgl.EnableTexture(texture.Id);
+            for (var level = 0; level < chain.Mipmaps; level++)
+            {
+                var size = width * height * 2;
+                var theirs = new byte[size];
+                fixed (byte* into = theirs)
+                {
+                    GlGetTexImage(0x0DE1, level, 0x8227, 0x1401, into);
+                }
+
+                for (var i = 0; i < size; i++)
+                {
+                    var difference = Math.Abs(theirs[i] - ours[i]);
+                    worst = Math.Max(worst, difference);
+                    differing += difference > 0 ? 1 : 0;
+                }
+
+                total += size;
+                ours += size;
+                (width, height) = (Math.Max(width / 2, 1), Math.Max(height / 2, 1));
+            }
+
+            Rlgl.DisableTexture();
+            output.WriteLine($"{chain.Mipmaps} levels, {differing} of {total} bytes differ, by at most {worst}");
+            // The GL rounds its averages its own way, and one step of rounding can carry into the next level.
+            Assert.InRange(worst, 0, 2);
+            Assert.True(differing < total / 50, $"{differing} of {total} bytes differ: not the GL's averages.");
+        }
+        finally
+        {
+            UnloadTexture(texture);
         }
     }
 
@@ -102,6 +155,9 @@ public sealed class FontAtlasTests(ITestOutputHelper output) : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetTexImage")]
+    private static extern unsafe void GlGetTexImage(int target, int level, int format, int type, byte* pixels);
 
     // The font with its last 'loca' entry (short or long form) pointing far beyond its 'glyf' table.
     private static byte[] WithLastGlyphPlacePastTheEnd(byte[] font)
