@@ -105,6 +105,7 @@ internal static class Program
             Fullscreen = options.Fullscreen,
             Notices = Console.Out,
             FontPath = Path.Combine(root.Directory, InterfaceFont.File),
+            SkipsStillFrames = true,
         };
 
         // Whatever state the data folder is in, the game starts: in memory if it must.

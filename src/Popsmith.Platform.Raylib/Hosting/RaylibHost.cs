@@ -19,7 +19,9 @@ namespace Popsmith.Platform.Raylib.Hosting;
 /// Runs the game in a real window: raylib draws, plays and reads the devices, the engine's frame loop runs
 /// once per drawn frame. Everything happens on the thread that created the host, which owns the GL context.
 /// A frame is: begin drawing, the engine's frame (input, events, updates, cameras, screen interface),
-/// any screenshot asked for, end drawing (which swaps and polls the devices for the next frame).
+/// any screenshot asked for, the swap (only when the frame drew: with <see cref="RaylibHostOptions.SkipsStillFrames"/>
+/// a still picture stays on the screen undrawn), the wait for the frame's time, then the devices are polled
+/// for the next frame.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -29,6 +31,10 @@ public sealed class RaylibHost : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly RaylibScratchFolder _scratch;
     private readonly RaylibInput? _ownInput;
+    private readonly StillFrameGate? _stillFrames;
+    private readonly WindowExposure? _exposure;
+    private readonly KeptScenePicture? _keptScene;
+    private readonly UiRenderer _interface;
     private WindowKeeper? _keeper;
     private bool _handCursor;
     private string? _pendingScreenshot;
@@ -78,14 +84,24 @@ public sealed class RaylibHost : IDisposable
             var font = UiFont.Load(rasterising);
             Engine.TextMeasurer = font;
             _painter = new UiPainter(Renderer.Textures, font);
-            var interfaceBuilder = Engine.GetSystem<UiRenderer>();
-            Renderer.AfterCameras = () => _painter.Draw(interfaceBuilder.Build(), GetScreenHeight());
+            _interface = Engine.GetSystem<UiRenderer>();
+            if (options.SkipsStillFrames)
+            {
+                _stillFrames = new StillFrameGate(Engine) { CanKeepScene = true };
+                Engine.Loop.DrawGate = _stillFrames;
+                _exposure = WindowExposure.Watch();
+                _keptScene = new KeptScenePicture();
+            }
+
+            Renderer.AfterCameras = PaintInterface;
         }
         catch
         {
             // A window that cannot draw (a shader that does not compile) is closed again at once.
             DiscardFont(rasterising);
             Engine?.Dispose();
+            _exposure?.Dispose();
+            _keptScene?.Dispose();
             _audio?.Dispose();
             CloseWindow();
             _scratch.Dispose();
@@ -106,6 +122,12 @@ public sealed class RaylibHost : IDisposable
     internal GpuRenderer Renderer { get; }
 
     internal RaylibAudio? Audio => _audio;
+
+    /// <summary>Counts of drawn and skipped frames when still frames are skipped; null otherwise.</summary>
+    public StillFrameGate? StillFrames => _stillFrames;
+
+    /// <summary>The window's X id while its exposures are listened to (0 otherwise), for tests that look at the screen.</summary>
+    internal nint XWindow => _exposure?.Window ?? 0;
 
     public bool ShouldClose
     {
@@ -146,23 +168,50 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames with the measured frame time until the window is closed.</summary>
+    /// <summary>Runs frames with the measured frame time, at the pacer's rate, until the window is closed.</summary>
     public void Run()
     {
         while (!ShouldClose)
         {
-            _pacer.Update();
-            RunFrame(GetFrameTime());
+            // A window that gained or lost the focus may have been covered: its picture is drawn again.
+            if (_pacer.Update())
+            {
+                _stillFrames?.RedrawNext();
+            }
+
+            DrawFrame(_pacer.BeginFrame());
+
+            // Waiting before the poll, not after it, lets the next frame see what came in while it waited.
+            _pacer.WaitForNextFrame();
+            PollInputEvents();
         }
     }
 
-    /// <summary>Draws one frame that lasted the given seconds (tests pass a fixed delta).</summary>
+    /// <summary>Runs one frame that lasted the given seconds, without waiting (tests pass a fixed delta).</summary>
     public void RunFrame(float deltaTime)
+    {
+        DrawFrame(deltaTime);
+        PollInputEvents();
+    }
+
+    private void DrawFrame(float deltaTime)
     {
         WindowThread.Check();
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_stillFrames is not null && (IsWindowResized() || _pendingScreenshot is not null || _exposure?.TakeExposed() == true))
+        {
+            _stillFrames.RedrawNext();
+        }
+
         BeginDrawing();
         Engine.Loop.RunFrame(deltaTime);
+        var drew = Engine.Loop.DrewLastFrame;
+        if (_stillFrames is { Drawing: FrameDrawing.InterfaceOnly })
+        {
+            _keptScene!.LayDown(GetScreenWidth(), GetScreenHeight());
+            _painter.Draw(_interface.Last, GetScreenHeight());
+            drew = true;
+        }
         _keeper?.AfterFrame(Engine.Input);
         UpdateCursor();
         if (Engine.Input.KeyWentDown(Key.F12))
@@ -170,19 +219,47 @@ public sealed class RaylibHost : IDisposable
             _pendingScreenshot ??= Path.Combine(_options.ScreenshotDirectory ?? ScreenshotFolder(), ScreenCapture.DefaultFileName(DateTime.Now));
         }
 
-        if (_pendingScreenshot is { } path)
+        // A frame that did not draw has no picture to save: the next one draws and saves it.
+        if (_pendingScreenshot is { } path && drew)
         {
             _pendingScreenshot = null;
             SaveScreenshot(path);
         }
+        else if (_pendingScreenshot is not null)
+        {
+            _stillFrames?.RedrawNext();
+        }
 
-        EndDrawing();
+        if (drew)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SwapScreenBuffer();
+        }
 
-        // Raylib saves a picture of its own on F12 into the folder it started in; that folder is a scratch one.
+        // Raylib's end of drawing saves a picture of its own on F12 into the folder it started in. Frames end
+        // here without it, but should a raylib build save one anyway, that folder is a scratch one.
         if (Engine.Input.KeyWentDown(Key.F12))
         {
             _scratch.Clear();
         }
+    }
+
+    // After the cameras, before the interface: the screen holds the scene alone, the moment to keep it.
+    private void PaintInterface()
+    {
+        if (_stillFrames is null)
+        {
+            _painter.Draw(_interface.Build(), GetScreenHeight());
+            return;
+        }
+
+        if (_stillFrames.KeepSceneNow && _keptScene!.Keep(GetRenderWidth(), GetRenderHeight()))
+        {
+            _stillFrames.SceneKept();
+        }
+
+        // The still-frame check has built this frame's interface already, to compare it.
+        _painter.Draw(_interface.Last, GetScreenHeight());
     }
 
     // The player's pictures folder, or "screenshots" in the data folder when they have none.
@@ -244,6 +321,8 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         _keeper?.Keep();
         Engine.Dispose();
+        _exposure?.Dispose();
+        _keptScene?.Dispose();
         _ownInput?.Dispose();
         _painter.Dispose();
         _audio?.Dispose();

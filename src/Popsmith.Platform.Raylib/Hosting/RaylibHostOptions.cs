@@ -52,6 +52,13 @@ public sealed record RaylibHostOptions
     public int? Seed { get; init; }
 
     /// <summary>
+    /// Frames whose picture would not change are not drawn: the window keeps showing the last picture while
+    /// the frame's logic runs as ever (see <see cref="Popsmith.Platform.Hosting.StillFrameGate"/>). The game
+    /// turns it on; tests and benchmarks that measure drawing leave it off and draw every frame.
+    /// </summary>
+    public bool SkipsStillFrames { get; init; }
+
+    /// <summary>
     /// Where the pointer and keys come from; null for the window's own mouse, touch and keyboard. The
     /// simulator plays the window through injected events, exactly as it plays the headless host.
     /// </summary>

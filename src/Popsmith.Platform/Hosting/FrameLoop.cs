@@ -12,7 +12,7 @@ namespace Popsmith.Platform.Hosting;
 /// 5. per-frame callbacks; then timed routines waiting a frame, seconds or a condition; then tweens; then
 ///    animators and particles;
 /// 6. objects and components marked for destruction are destroyed, children before parents;
-/// 7. cameras render, then the screen interface;
+/// 7. cameras render, then the screen interface (unless the <see cref="DrawGate"/> finds the picture unchanged);
 /// 8. timed routines waiting for the end of the frame resume.
 /// </summary>
 public sealed class FrameLoop
@@ -25,6 +25,12 @@ public sealed class FrameLoop
     private double _fixedAccumulator;
 
     internal FrameLoop(Engine engine) => _engine = engine;
+
+    /// <summary>Asked before step 7 whether to draw; with none every frame is drawn.</summary>
+    public IFrameDrawGate? DrawGate { get; set; }
+
+    /// <summary>Whether the last frame ran its drawing step.</summary>
+    public bool DrewLastFrame { get; private set; }
 
     /// <summary>Runs one frame that lasted the given real seconds.</summary>
     public void RunFrame(float unscaledDeltaTime)
@@ -112,9 +118,13 @@ public sealed class FrameLoop
         scene.FlushDestroyed();
 
         // 7
-        foreach (var stage in _engine.RenderStages)
+        DrewLastFrame = DrawGate?.ShouldDraw() ?? true;
+        if (DrewLastFrame)
         {
-            stage.RenderFrame();
+            foreach (var stage in _engine.RenderStages)
+            {
+                stage.RenderFrame();
+            }
         }
 
         // 8

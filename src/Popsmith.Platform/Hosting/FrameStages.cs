@@ -37,3 +37,13 @@ public interface IRenderStage : IEngineSystem
 {
     void RenderFrame();
 }
+
+/// <summary>
+/// Decides, once per frame just before step 7, whether the frame is drawn at all. A window whose picture
+/// would come out the same keeps showing the last one; the frame's logic runs either way, so game time
+/// never depends on what was drawn.
+/// </summary>
+public interface IFrameDrawGate
+{
+    bool ShouldDraw();
+}

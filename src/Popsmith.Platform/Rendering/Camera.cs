@@ -192,7 +192,12 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Draws the camera now, into its target (or the screen), whether or not it is enabled.</summary>
-    public void Render() => Graphics.Backend.Render(this);
+    public void Render()
+    {
+        // A picture drawn outside the frame's drawing step may be on the screen (a thumbnail, a toy's print).
+        Engine.CurrentOrNull?.FindSystem<PictureChangeTracker>()?.NoteRenderedOnDemand();
+        Graphics.Backend.Render(this);
+    }
 
     /// <summary>A ray from the near plane through a screen point (pixels from the bottom-left).</summary>
     public Ray ScreenPointToRay(Vector3 screenPoint) => ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));

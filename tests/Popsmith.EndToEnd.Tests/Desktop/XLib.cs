@@ -63,4 +63,19 @@ internal static partial class XLib
     public static partial int XGetWindowProperty(
         IntPtr display, nint window, nint property, nint offset, nint length, int delete, nint requestedType,
         out nint actualType, out int actualFormat, out nint items, out nint bytesAfter, out IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial IntPtr XGetImage(IntPtr display, nint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial nuint XGetPixel(IntPtr image, int x, int y);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XDestroyImage(IntPtr image);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XUnmapWindow(IntPtr display, nint window);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XDestroyWindow(IntPtr display, nint window);
 }
