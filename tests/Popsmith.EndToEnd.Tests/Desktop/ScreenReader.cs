@@ -32,12 +32,22 @@ internal sealed class ScreenReader : IDisposable
         }
     }
 
-    /// <summary>The window's top-left <paramref name="width"/> by <paramref name="height"/> pixels as the server holds them now.</summary>
+    /// <summary>
+    /// The window's top-left <paramref name="width"/> by <paramref name="height"/> pixels as the screen shows
+    /// them now, read from the root window (a read the server cannot refuse, where reading the window itself
+    /// fails the whole process on a window partly off the screen).
+    /// </summary>
     public ScreenShot Read(nint window, int width = 360, int height = 640)
     {
         _ = XLib.XSync(_display, 0);
-        var image = XLib.XGetImage(_display, window, 0, 0, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
-        Assert.True(image != IntPtr.Zero, "the window's pixels could not be read");
+        var root = XLib.XDefaultRootWindow(_display);
+        _ = XLib.XTranslateCoordinates(_display, window, root, 0, 0, out var left, out var top, out _);
+        var (screenWidth, screenHeight) = (XLib.XDisplayWidth(_display, 0), XLib.XDisplayHeight(_display, 0));
+        Assert.True(
+            left >= 0 && top >= 0 && left + width <= screenWidth && top + height <= screenHeight,
+            $"the window's {width}x{height} at {left},{top} is not all on the {screenWidth}x{screenHeight} screen");
+        var image = XLib.XGetImage(_display, root, left, top, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
+        Assert.True(image != IntPtr.Zero, "the screen's pixels could not be read");
         try
         {
             var pixels = new (byte, byte, byte)[width * height];

@@ -78,4 +78,13 @@ internal static partial class XLib
 
     [LibraryImport("libX11.so.6")]
     public static partial int XDestroyWindow(IntPtr display, nint window);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XTranslateCoordinates(IntPtr display, nint source, nint destination, int sourceX, int sourceY, out int destinationX, out int destinationY, out nint child);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XDisplayHeight(IntPtr display, int screen);
 }

@@ -160,6 +160,14 @@ public sealed class StillFrameWindowTests(ITestOutputHelper output)
         var host = RaylibHost.TryOpen(
             new RaylibHostOptions { Width = Width, Height = Height, VSync = false, Audio = false, Seed = 1, SkipsStillFrames = true, Edges = edges },
             out var failure) ?? throw new InvalidOperationException(failure);
+
+        // Raylib adds each window's flags to the last one's: after a test's hidden window this one opens
+        // hidden too, and a hidden window shows nothing to read.
+        if (IsWindowState(Raylib_cs.ConfigFlags.HiddenWindow))
+        {
+            ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+        }
+
         if (host.XWindow == 0)
         {
             host.Dispose();
