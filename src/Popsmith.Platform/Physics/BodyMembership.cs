@@ -32,6 +32,13 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
     /// <summary>Raised when the transform of a body or a static collider changes.</summary>
     public ChangeFlag Moved { get; } = new();
 
+    /// <summary>
+    /// A body raises <see cref="Moved"/> when code moves it, unless it is kinematic: the step carries a kinematic
+    /// body to its transform, so a ray between steps has nothing to sync for it, and a piece flying on a tween
+    /// would otherwise send the first ray of every frame over all bodies and colliders.
+    /// </summary>
+    public void WatchForTeleports(Rigidbody rigidbody) => rigidbody.Transform.ChangeWatch = rigidbody.IsKinematic ? null : Moved;
+
     public bool HasPending => _pendingBodies.Count > 0 || _pendingColliders.Count > 0;
 
     public void AddCollider(Collider collider)
@@ -319,7 +326,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         rigidbody.SyncedVersion = transform.Version;
         rigidbody.SyncedScale = transform.LossyScale;
         rigidbody.SyncedLayer = rigidbody.GameObject.Layer;
-        transform.ChangeWatch = Moved;
+        WatchForTeleports(rigidbody);
         Bodies.Add(rigidbody);
 
         // Colliders already in the world below this body (added before it, or static until now) move onto it.

@@ -177,7 +177,8 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
 
         // Code may have moved objects since the last step; queries see them where they are now. Many rays
         // go out between two steps (a shadow under every falling piece), so the transforms are walked only
-        // when one of them moved. Objects marked for destruction are left to the step and skipped by the ray.
+        // when a static collider or a body that is not kinematic moved. Objects marked for destruction are
+        // left to the step and skipped by the ray.
         _membership.FlushPending();
         if (_membership.Moved.IsRaised)
         {
@@ -213,6 +214,8 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     internal void RemoveRigidbody(Rigidbody rigidbody) => _membership.RemoveRigidbody(rigidbody);
 
     internal void RebuildShape(Collider collider) => _membership.RebuildShape(collider);
+
+    internal void WatchForTeleports(Rigidbody rigidbody) => _membership.WatchForTeleports(rigidbody);
 
     internal void ChangeTriggerState(Collider collider) => _membership.ChangeTriggerState(collider);
 

@@ -73,6 +73,7 @@ public sealed class Rigidbody : Component
                 Body.AngularVelocity = JVector.Zero;
                 Body.SetActivationState(true);
                 SyncedVersion = Transform.Version;
+                _world?.WatchForTeleports(this);
             }
         }
     }
