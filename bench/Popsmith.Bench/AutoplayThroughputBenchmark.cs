@@ -15,8 +15,7 @@ namespace Popsmith.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
 public class AutoplayThroughputBenchmark
 {
-    // The simulator's own release build, as "dotnet run -c Release" runs it: its folder holds the code compiled
-    // ahead of time for every assembly, where the copy beside the benchmark mixes in plain ones.
+    // The simulator's own release build, as "dotnet run -c Release" runs it, with its own runtime settings.
     private static readonly string Simulator = Path.Combine(RepositoryRoot(), "tools", "Popsmith.Sim", "bin", "Release", "net10.0", "Popsmith.Sim.dll");
 
     // A seed whose jobs win every level they play at 8 and at 15 jobs (seed 1's third job loses its second
@@ -104,16 +103,14 @@ public class AutoplayThroughputBenchmark
 }
 
 /// <summary>
-/// A short run (10 levels, one process) under each way of warming the code worth trying for it. The
-/// baseline is plain code with tiering off (every method compiled fully at its first call); the release
-/// build's own choice is the code compiled ahead of time with tiering on and its profile-guided pass off;
-/// beside it the same ready code under the runtime's default tiering (an instrumented tier before the
-/// optimised one) and with tiering off (the ready code is then never replaced by optimised code).
+/// A short run (10 levels, one process) under each JIT setting worth trying for it: the runtime's default
+/// tiering (the baseline), tiering off (every method compiled fully at once), and dynamic profile-guided
+/// optimisation off (fewer recompilations while the run is still warming up).
 /// </summary>
 [MinColumn]
 [MaxColumn]
 [MedianColumn]
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 7, invocationCount: 1)]
 public class AutoplayWarmUpBenchmark
 {
     private readonly AutoplayThroughputBenchmark _runner = new();
@@ -125,14 +122,14 @@ public class AutoplayWarmUpBenchmark
     public void RemoveDataFolder() => _runner.RemoveDataFolder();
 
     [Benchmark(Baseline = true)]
-    public void PlainCodeTieringOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_ReadyToRun"] = "0", ["DOTNET_TieredCompilation"] = "0" });
+    public void DefaultTiering() => _runner.Run(10, 1, null);
 
     [Benchmark]
-    public void ReadyCodeTieredWithoutProfile() => _runner.Run(10, 1, null);
+    public void TieringOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" });
 
     [Benchmark]
-    public void ReadyCodeDefaultTiering() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "1" });
+    public void ProfileGuidedOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" });
 
     [Benchmark]
-    public void ReadyCodeTieringOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" });
+    public void QuickJitForLoopsOff() => _runner.Run(10, 1, new Dictionary<string, string> { ["DOTNET_TC_QuickJitForLoops"] = "0" });
 }
