@@ -35,6 +35,7 @@ public sealed class RaylibHost : IDisposable
     private readonly WindowExposure? _exposure;
     private readonly KeptScenePicture? _keptScene;
     private readonly UiRenderer _interface;
+    private readonly bool _redrawsChangedAreaOnly;
     private WindowKeeper? _keeper;
     private bool _handCursor;
     private string? _pendingScreenshot;
@@ -91,6 +92,7 @@ public sealed class RaylibHost : IDisposable
                 Engine.Loop.DrawGate = _stillFrames;
                 _exposure = WindowExposure.Watch();
                 _keptScene = new KeptScenePicture();
+                _redrawsChangedAreaOnly = BackBufferKeeping.Holds();
             }
 
             Renderer.AfterCameras = PaintInterface;
@@ -208,8 +210,7 @@ public sealed class RaylibHost : IDisposable
         var drew = Engine.Loop.DrewLastFrame;
         if (_stillFrames is { Drawing: FrameDrawing.InterfaceOnly })
         {
-            _keptScene!.LayDown(GetScreenWidth(), GetScreenHeight());
-            _painter.Draw(_interface.Last, GetScreenHeight());
+            DrawInterfaceOverKeptScene(_redrawsChangedAreaOnly ? _stillFrames.InterfaceArea : null);
             drew = true;
         }
         _keeper?.AfterFrame(Engine.Input);
@@ -241,6 +242,29 @@ public sealed class RaylibHost : IDisposable
         if (Engine.Input.KeyWentDown(Key.F12))
         {
             _scratch.Clear();
+        }
+    }
+
+    // Where the back buffer keeps the last frame, only the box where the interface changed is drawn again:
+    // on a software GL the pixels are the cost, and a pulsing label is a small part of the window.
+    private void DrawInterfaceOverKeptScene(UiRect? area)
+    {
+        var (width, height) = (GetScreenWidth(), GetScreenHeight());
+        var clipped = area is not null;
+        if (area is { } changed)
+        {
+            var left = Math.Clamp((int)MathF.Floor(changed.X), 0, width);
+            var right = Math.Clamp((int)MathF.Ceiling(changed.XMax), 0, width);
+            var top = Math.Clamp((int)MathF.Floor(height - changed.YMax), 0, height);
+            var bottom = Math.Clamp((int)MathF.Ceiling(height - changed.Y), 0, height);
+            BeginScissorMode(left, top, right - left, bottom - top);
+        }
+
+        _keptScene!.LayDown(width, height);
+        _painter.Draw(_interface.Last, height);
+        if (clipped)
+        {
+            EndScissorMode();
         }
     }
 

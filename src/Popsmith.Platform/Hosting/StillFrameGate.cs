@@ -52,6 +52,9 @@ public sealed class StillFrameGate : IFrameDrawGate
     /// <summary>This frame draws a scene equal to the last one drawn: the host keeps a picture of it, before the interface goes over it.</summary>
     public bool KeepSceneNow { get; private set; }
 
+    /// <summary>On an interface-only frame, the screen box where the interface changed (null: anywhere).</summary>
+    public Popsmith.Platform.UI.UiRect? InterfaceArea { get; private set; }
+
     public long WholeFrames { get; private set; }
 
     public long InterfaceFrames { get; private set; }
@@ -89,6 +92,7 @@ public sealed class StillFrameGate : IFrameDrawGate
                 return false;
             case FrameDrawing.InterfaceOnly:
                 InterfaceFrames++;
+                InterfaceArea = _tracker.InterfaceChangedArea();
                 break;
             default:
                 WholeFrames++;

@@ -27,6 +27,9 @@ public enum PictureChange
 /// </summary>
 public sealed class PictureChangeTracker : IEngineSystem
 {
+    private const int ValuesPerCommand = 14;
+    private const int ReferencesPerCommand = 2;
+
     private PictureRecord _scene = new();
     private PictureRecord _sceneDrawn = new();
     private PictureRecord _interface = new();
@@ -177,16 +180,61 @@ public sealed class PictureChangeTracker : IEngineSystem
         _scene.Add(renderer.SharedMaterial is { DoubleSided: true });
     }
 
+    // Always three values, so every interface command takes the same room in its record.
     private static void RecordTexture(PictureRecord record, TextureSource? texture)
     {
         record.AddReference(texture);
-        if (texture is not null)
-        {
-            record.Add(texture.Version);
-            record.Add((int)texture.Wrap);
-            record.Add(texture.IsDestroyed);
-        }
+        record.Add(texture?.Version ?? -1);
+        record.Add((int)(texture?.Wrap ?? TextureWrap.Repeat));
+        record.Add(texture?.IsDestroyed ?? false);
     }
+
+    /// <summary>
+    /// The screen box (pixels from the bottom-left) holding every interface command that differs from the last
+    /// drawn frame, where it was and where it is, with room for what is drawn past a box (a glyph's overhang,
+    /// a smoothed edge); null when the lists differ in length and anything may have moved.
+    /// </summary>
+    public UiRect? InterfaceChangedArea()
+    {
+        var now = _interface.Values;
+        var drawn = _interfaceDrawn.Values;
+        if (!_hasDrawn || now.Length != drawn.Length || now.Length == 0 || now[0] != drawn[0])
+        {
+            return null;
+        }
+
+        var count = now[0];
+        var references = _interface.References;
+        var drawnReferences = _interfaceDrawn.References;
+        UiRect? area = null;
+        for (var i = 0; i < count; i++)
+        {
+            var at = 1 + (i * ValuesPerCommand);
+            var same = now.Slice(at, ValuesPerCommand).SequenceEqual(drawn.Slice(at, ValuesPerCommand));
+            for (var r = 0; same && r < ReferencesPerCommand; r++)
+            {
+                same = PictureRecord.SameReference(references[(i * ReferencesPerCommand) + r], drawnReferences[(i * ReferencesPerCommand) + r]);
+            }
+
+            if (!same)
+            {
+                area = Union(area, CommandBox(_interface, at));
+                area = Union(area, CommandBox(_interfaceDrawn, at));
+            }
+        }
+
+        return area;
+    }
+
+    private static UiRect CommandBox(PictureRecord record, int at)
+    {
+        var margin = 2f + (record.Values[at] == (int)UiDrawKind.Text ? record.FloatAt(at + 10) * 0.5f : 0f);
+        return new UiRect(record.FloatAt(at + 1) - margin, record.FloatAt(at + 2) - margin, record.FloatAt(at + 3) + (2f * margin), record.FloatAt(at + 4) + (2f * margin));
+    }
+
+    private static UiRect Union(UiRect? area, UiRect box) => area is not { } a
+        ? box
+        : UiRect.FromMinMax(System.Numerics.Vector2.Min(a.Min, box.Min), System.Numerics.Vector2.Max(a.Max, box.Max));
 
     private void RecordInterface(UiDrawList list)
     {

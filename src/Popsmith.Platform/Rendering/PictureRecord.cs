@@ -19,6 +19,13 @@ public sealed class PictureRecord
 
     public int ReferenceCount => _referenceCount;
 
+    public ReadOnlySpan<int> Values => _values.AsSpan(0, _valueCount);
+
+    public ReadOnlySpan<object?> References => _references.AsSpan(0, _referenceCount);
+
+    /// <summary>A value written by <see cref="Add(float)"/>, read back.</summary>
+    public float FloatAt(int index) => BitConverter.Int32BitsToSingle(_values[index]);
+
     public void Clear()
     {
         // References are dropped so a record never keeps a destroyed scene's assets alive.
@@ -98,6 +105,10 @@ public sealed class PictureRecord
         _references[_referenceCount++] = reference;
     }
 
+    /// <summary>Whether two references would draw alike: the same object, or texts of the same content.</summary>
+    public static bool SameReference(object? mine, object? theirs) =>
+        ReferenceEquals(mine, theirs) || (mine is string text && theirs is string otherText && string.Equals(text, otherText, StringComparison.Ordinal));
+
     public bool SameAs(PictureRecord other)
     {
         ArgumentNullException.ThrowIfNull(other);
@@ -113,19 +124,10 @@ public sealed class PictureRecord
 
         for (var i = 0; i < _referenceCount; i++)
         {
-            var mine = _references[i];
-            var theirs = other._references[i];
-            if (ReferenceEquals(mine, theirs))
+            if (!SameReference(_references[i], other._references[i]))
             {
-                continue;
+                return false;
             }
-
-            if (mine is string text && theirs is string otherText && string.Equals(text, otherText, StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            return false;
         }
 
         return true;

@@ -128,11 +128,18 @@ public sealed class StillFrameWindowTests(ITestOutputHelper output)
         // Slanted edges, where smoothing puts in-between colours that a copy must keep.
         window.Quad.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
         Settle(host);
-        window.Box.Color = Color.FromBytes(Purple.R, Purple.G, Purple.B);
+
+        // Two frames that change the interface in two places: where the window redraws only the changed
+        // box, the second frame's picture still holds the first one's change.
         var interfaceFrames = gate.InterfaceFrames;
+        window.Box.Color = Color.FromBytes(Purple.R, Purple.G, Purple.B);
         host.RunFrame(Frame);
-        Assert.Equal(interfaceFrames + 1, gate.InterfaceFrames);
+        window.Button.Color = Color.FromBytes(Yellow.R, Yellow.G, Yellow.B);
+        host.RunFrame(Frame);
+        Assert.Equal(interfaceFrames + 2, gate.InterfaceFrames);
         var kept = screen.Read(host.XWindow);
+        Assert.Equal(Purple, kept.At(BoxSpot));
+        Assert.Equal(Yellow, kept.At(ButtonSpot));
 
         gate.RedrawNext();
         var wholeFrames = gate.WholeFrames;
@@ -141,7 +148,7 @@ public sealed class StillFrameWindowTests(ITestOutputHelper output)
         var whole = screen.Read(host.XWindow);
 
         Assert.Equal(0, kept.CountDifferences(whole));
-        Assert.True(whole.CountOtherThan(Red, Sky, Green, Purple) > 20, "the slanted edge shows no smoothing to keep");
+        Assert.True(whole.CountOtherThan(Red, Sky, Green, Purple, Yellow) > 20, "the slanted edge shows no smoothing to keep");
     }
 
     private static void Settle(RaylibHost host) => Run(host, 4);

@@ -112,6 +112,27 @@ public sealed class PictureChangeTrackerTests : IDisposable
     }
 
     [Fact]
+    public void The_interface_s_changed_area_holds_the_changed_element_where_it_was_and_where_it_is()
+    {
+        _tracker.Compare();
+        _tracker.MarkDrawn();
+        var before = _image.RectTransform.AnchoredPosition;
+        _image.RectTransform.AnchoredPosition += new Vector2(100f, 0f);
+        Assert.Equal(PictureChange.Interface, _tracker.Compare());
+
+        // Canvas units are half a pixel at 540x960: the panel's 100x50 pixels at 5,5 moved 50 pixels right.
+        var area = Assert.NotNull(_tracker.InterfaceChangedArea());
+        Assert.True(area.X <= 5f && area.XMax >= 5f + 50f + 100f && area.Y <= 5f && area.YMax >= 55f, area.ToString());
+        Assert.True(area.YMax < 100f, "the label, unchanged above the panel, is not in the area: " + area);
+
+        // An element more or fewer: anything may have moved.
+        _image.RectTransform.AnchoredPosition = before;
+        _label.GameObject.SetActive(false);
+        _tracker.Compare();
+        Assert.Null(_tracker.InterfaceChangedArea());
+    }
+
+    [Fact]
     public void Nothing_drawn_yet_is_a_change_and_a_forgotten_picture_is_one_again()
     {
         Assert.Equal(PictureChange.Scene | PictureChange.Interface, _tracker.Compare());
