@@ -36,13 +36,22 @@ public class StageFrameTimesTests
     {
         var times = new StageFrameTimes();
         times.Add("press", Ticks(1));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100_000; i++)
+
+        // The fewest bytes of three rounds: the runtime replacing the method by its optimised form on a loaded
+        // machine can charge a round with bytes of its own, but a recording that allocates shows in every round.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
         {
-            times.Add(StageFrameTimes.Stages[i % StageFrameTimes.Stages.Length], Ticks(i % 300));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100_000; i++)
+            {
+                times.Add(StageFrameTimes.Stages[i % StageFrameTimes.Stages.Length], Ticks(i % 300));
+            }
+
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
     }
 
     private static (double, double, double) Round((double A, double B, double C) value) =>
