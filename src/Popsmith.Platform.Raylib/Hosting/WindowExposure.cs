@@ -32,8 +32,8 @@ internal sealed partial class WindowExposure : IDisposable
         _display = display;
         Window = window;
         _event = Marshal.AllocHGlobal(EventSize);
-        _ = XSelectInput(display, window, ExposureMask | VisibilityChangeMask | StructureNotifyMask);
-        _ = XFlush(display);
+        _ = Xlib.XSelectInput(display, window, ExposureMask | VisibilityChangeMask | StructureNotifyMask);
+        _ = Xlib.XFlush(display);
     }
 
     /// <summary>The X window being listened to.</summary>
@@ -49,7 +49,7 @@ internal sealed partial class WindowExposure : IDisposable
 
         try
         {
-            var display = XOpenDisplay(null);
+            var display = Xlib.XOpenDisplay(null);
             if (display == IntPtr.Zero)
             {
                 return null;
@@ -57,10 +57,10 @@ internal sealed partial class WindowExposure : IDisposable
 
             // Raylib hands out its own window record, not the X window: the window is found by the process
             // id the window library writes on it, among windows that exist, so no request can name a wrong one.
-            var window = FindByProcess(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 1), Environment.ProcessId);
+            var window = FindByProcess(display, Xlib.XDefaultRootWindow(display), Xlib.XInternAtom(display, "_NET_WM_PID", 1), Environment.ProcessId);
             if (window == 0)
             {
-                _ = XCloseDisplay(display);
+                _ = Xlib.XCloseDisplay(display);
                 return null;
             }
 
@@ -80,9 +80,9 @@ internal sealed partial class WindowExposure : IDisposable
     public bool TakeExposed()
     {
         var exposed = false;
-        while (XPending(_display) > 0)
+        while (Xlib.XPending(_display) > 0)
         {
-            _ = XNextEvent(_display, _event);
+            _ = Xlib.XNextEvent(_display, _event);
             var type = Marshal.ReadInt32(_event);
             exposed |= type is Expose or VisibilityNotify or MapNotify or ConfigureNotify;
         }
@@ -98,7 +98,7 @@ internal sealed partial class WindowExposure : IDisposable
         }
 
         _disposed = true;
-        _ = XCloseDisplay(_display);
+        _ = Xlib.XCloseDisplay(_display);
         Marshal.FreeHGlobal(_event);
     }
 
@@ -130,13 +130,13 @@ internal sealed partial class WindowExposure : IDisposable
         }
         finally
         {
-            _ = XFree(children);
+            _ = Xlib.XFree(children);
         }
     }
 
     private static long ProcessOf(IntPtr display, nint window, nint pidAtom)
     {
-        var status = XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Cardinal, out _, out var format, out var items, out _, out var data);
+        var status = Xlib.XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Cardinal, out _, out var format, out var items, out _, out var data);
         try
         {
             return status == 0 && format == 32 && items == 1 && data != IntPtr.Zero ? Marshal.ReadIntPtr(data) : -1;
@@ -145,43 +145,11 @@ internal sealed partial class WindowExposure : IDisposable
         {
             if (data != IntPtr.Zero)
             {
-                _ = XFree(data);
+                _ = Xlib.XFree(data);
             }
         }
     }
 
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSelectInput(IntPtr display, nint window, nint mask);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XNextEvent(IntPtr display, IntPtr eventReturn);
-
     [LibraryImport("libX11.so.6")]
     private static partial int XQueryTree(IntPtr display, nint window, out nint root, out nint parent, out IntPtr children, out uint count);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(IntPtr data);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XGetWindowProperty(
-        IntPtr display, nint window, nint property, nint offset, nint length, int delete, nint requestedType,
-        out nint actualType, out int actualFormat, out nint items, out nint bytesAfter, out IntPtr data);
 }

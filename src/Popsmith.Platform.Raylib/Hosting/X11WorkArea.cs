@@ -21,7 +21,7 @@ internal static partial class X11WorkArea
 
         try
         {
-            var display = XOpenDisplay(null);
+            var display = Xlib.XOpenDisplay(null);
             if (display == IntPtr.Zero)
             {
                 return null;
@@ -33,7 +33,7 @@ internal static partial class X11WorkArea
             }
             finally
             {
-                _ = XCloseDisplay(display);
+                _ = Xlib.XCloseDisplay(display);
             }
         }
         catch (DllNotFoundException)
@@ -48,13 +48,13 @@ internal static partial class X11WorkArea
 
     private static DesktopRect? Read(IntPtr display)
     {
-        var atom = XInternAtom(display, "_NET_WORKAREA", 1);
+        var atom = Xlib.XInternAtom(display, "_NET_WORKAREA", 1);
         if (atom == 0)
         {
             return null;
         }
 
-        var status = XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, Cardinal, out var type, out var format, out var items, out _, out var data);
+        var status = Xlib.XGetWindowProperty(display, Xlib.XDefaultRootWindow(display), atom, 0, 4, 0, Cardinal, out var type, out var format, out var items, out _, out var data);
         try
         {
             if (status != 0 || type == AnyPropertyType || format != 32 || items < 4 || data == IntPtr.Zero)
@@ -72,28 +72,8 @@ internal static partial class X11WorkArea
         {
             if (data != IntPtr.Zero)
             {
-                _ = XFree(data);
+                _ = Xlib.XFree(data);
             }
         }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XGetWindowProperty(
-        IntPtr display, nint window, nint property, nint offset, nint length, int delete, nint requestedType,
-        out nint actualType, out int actualFormat, out nint items, out nint bytesAfter, out IntPtr data);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(IntPtr data);
 }

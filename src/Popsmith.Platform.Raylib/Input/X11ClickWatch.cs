@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Popsmith.Platform.Raylib.Hosting;
 
 namespace Popsmith.Platform.Raylib.Input;
 
@@ -31,7 +32,7 @@ internal sealed partial class X11ClickWatch : IClickWatch
 
         try
         {
-            _display = XOpenDisplay(null);
+            _display = Xlib.XOpenDisplay(null);
             if (_display == IntPtr.Zero)
             {
                 return;
@@ -68,9 +69,9 @@ internal sealed partial class X11ClickWatch : IClickWatch
             return false;
         }
 
-        while (XPending(_display) > 0)
+        while (Xlib.XPending(_display) > 0)
         {
-            _ = XNextEvent(_display, _event);
+            _ = Xlib.XNextEvent(_display, _event);
             if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode || XGetEventData(_display, _event) == 0)
             {
                 continue;
@@ -116,15 +117,15 @@ internal sealed partial class X11ClickWatch : IClickWatch
         bits[1] = 1 << (RawButtonPress - 8);
         bits[2] = 1 << (RawButtonRelease - 16);
         var mask = new EventMask { DeviceId = AllDevices, Length = 3, Mask = (IntPtr)bits };
-        _ = XISelectEvents(_display, XDefaultRootWindow(_display), ref mask, 1);
-        _ = XFlush(_display);
+        _ = XISelectEvents(_display, Xlib.XDefaultRootWindow(_display), ref mask, 1);
+        _ = Xlib.XFlush(_display);
     }
 
     private void Close()
     {
         if (_display != IntPtr.Zero)
         {
-            _ = XCloseDisplay(_display);
+            _ = Xlib.XCloseDisplay(_display);
         }
     }
 
@@ -137,25 +138,7 @@ internal sealed partial class X11ClickWatch : IClickWatch
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XNextEvent(IntPtr display, IntPtr xevent);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XGetEventData(IntPtr display, IntPtr cookie);
