@@ -28,6 +28,11 @@ internal sealed class GamePile : IDisposable
             physics.SetUnits(units, "GamePile");
         }
 
+        if (world.ParallelFromAwakeBodies is { } parallelFrom)
+        {
+            physics.Parallel.FromAwakeBodies = parallelFrom;
+        }
+
         if (world.SolverIterations is { } passes)
         {
             physics.SetSolverIterations(passes.Solver, passes.Relaxation, "GamePile");
@@ -59,16 +64,18 @@ internal sealed class GamePile : IDisposable
 
 /// <summary>
 /// How the pile's physics world is set up: null keeps the scene's own value. The scene runs the world in metres
-/// with 4 solver and 2 relaxation passes; before, it ran in its decimetres, then in metres, with the physics
-/// engine's 6 and 4.
+/// with 4 solver and 2 relaxation passes, a big pile's steps on the physics engine's worker threads; before, it
+/// ran in its decimetres, then in metres with the physics engine's 6 and 4, then with every step on one thread.
 /// </summary>
-internal readonly record struct PileWorld(string Name, float? SceneUnitsPerMetre, (int Solver, int Relaxation)? SolverIterations)
+internal readonly record struct PileWorld(string Name, float? SceneUnitsPerMetre, (int Solver, int Relaxation)? SolverIterations, int? ParallelFromAwakeBodies = null)
 {
-    public static readonly PileWorld Decimetres = new("decimetres, 6+4 passes", 1f, (PhysicsWorld.DefaultSolverIterations, PhysicsWorld.DefaultRelaxationIterations));
+    public static readonly PileWorld Decimetres = new("decimetres, 6+4 passes", 1f, (PhysicsWorld.DefaultSolverIterations, PhysicsWorld.DefaultRelaxationIterations), 0);
 
-    public static readonly PileWorld MetresEnginePasses = new("metres, 6+4 passes", 10f, (PhysicsWorld.DefaultSolverIterations, PhysicsWorld.DefaultRelaxationIterations));
+    public static readonly PileWorld MetresEnginePasses = new("metres, 6+4 passes", 10f, (PhysicsWorld.DefaultSolverIterations, PhysicsWorld.DefaultRelaxationIterations), 0);
 
-    public static readonly PileWorld Scene = new("the scene's (metres, 4+2)", null, null);
+    public static readonly PileWorld SceneOneThread = new("metres, 4+2, one thread", null, null, 0);
+
+    public static readonly PileWorld Scene = new("the scene's (metres, 4+2, workers)", null, null);
 }
 
 /// <summary>The game's main scene loaded headless, as the simulator starts it, on saves of its own.</summary>

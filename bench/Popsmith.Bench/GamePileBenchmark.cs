@@ -6,9 +6,10 @@ namespace Popsmith.Bench;
 
 /// <summary>
 /// A frame of the real game while a pile of N extra pieces forms in the mould (<see cref="GamePile"/>): the
-/// physics world as the scene sets it up (metres, 4 solver and 2 relaxation passes) against how it ran before:
-/// in metres with the physics engine's 6 and 4 passes (the baseline), and in the scene's decimetres. Reported
-/// per frame; a frame at 60 Hz has 16.7 ms.
+/// physics world as the scene sets it up (metres, 4 solver and 2 relaxation passes, a big pile's steps on the
+/// physics engine's worker threads) against how it ran before: the same on one thread, in metres with the
+/// physics engine's 6 and 4 passes (the first baseline), and in the scene's decimetres. Reported per frame; a
+/// frame at 60 Hz has 16.7 ms, the goal at 3,000 pieces.
 /// </summary>
 [MinColumn]
 [MaxColumn]
@@ -17,7 +18,7 @@ namespace Popsmith.Bench;
 public class GamePileBenchmark
 {
     private const int Frames = 60;
-    private static readonly PileWorld[] Worlds = [PileWorld.Decimetres, PileWorld.MetresEnginePasses, PileWorld.Scene];
+    private static readonly PileWorld[] Worlds = [PileWorld.Decimetres, PileWorld.MetresEnginePasses, PileWorld.SceneOneThread, PileWorld.Scene];
     private GamePile? _pile;
 
     [Params(300, 1300, 3000)]
@@ -28,6 +29,9 @@ public class GamePileBenchmark
 
     [IterationSetup(Target = nameof(WorldInMetres))]
     public void PourInMetres() => _pile = GamePile.Pour(Pieces, PileWorld.MetresEnginePasses);
+
+    [IterationSetup(Target = nameof(ScenesWorldOnOneThread))]
+    public void PourInScenesWorldOnOneThread() => _pile = GamePile.Pour(Pieces, PileWorld.SceneOneThread);
 
     [IterationSetup(Target = nameof(ScenesWorld))]
     public void PourInScenesWorld() => _pile = GamePile.Pour(Pieces, PileWorld.Scene);
@@ -40,6 +44,9 @@ public class GamePileBenchmark
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
     public void WorldInMetres() => _pile!.Run(Frames);
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void ScenesWorldOnOneThread() => _pile!.Run(Frames);
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void ScenesWorld() => _pile!.Run(Frames);

@@ -85,6 +85,9 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     /// <summary>The solver's passes per step, and the velocity relaxation passes after them.</summary>
     public (int Solver, int Relaxation) SolverIterations => (_world.SolverIterations.solver, _world.SolverIterations.relaxation);
 
+    /// <summary>When a step goes to Jitter2's worker threads: only for a big pile awake.</summary>
+    public ParallelStep Parallel { get; } = new();
+
     /// <summary>Physics steps taken so far.</summary>
     public int StepCount { get; private set; }
 
@@ -158,7 +161,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         _membership.FlushPending();
         _poses.SyncStatics();
         _poses.SyncBodies(deltaTime);
-        _world.Step(deltaTime, multiThread: false);
+        Parallel.Step(_world, deltaTime);
         _poses.WritePoses();
         _membership.Moved.Lower();
         StepCount++;
@@ -200,6 +203,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
 
         _membership.LeaveAll();
         _triggers.Clear();
+        Parallel.Stop();
         _world.Dispose();
     }
 

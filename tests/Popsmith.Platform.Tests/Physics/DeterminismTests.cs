@@ -40,17 +40,6 @@ public sealed class DeterminismTests
 
         host.StepPhysics(250);
 
-        var bits = new List<int>();
-        foreach (var body in bodies)
-        {
-            var p = body.Transform.Position;
-            var q = body.Transform.Rotation;
-            foreach (var value in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
-            {
-                bits.Add(BitConverter.SingleToInt32Bits(value));
-            }
-        }
-
-        return bits;
+        return PhysicsScene.PoseBits(bodies);
     }
 }

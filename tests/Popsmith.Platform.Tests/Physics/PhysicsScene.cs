@@ -34,6 +34,23 @@ internal static class PhysicsScene
     public static GameObject Floor() => StaticBox("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
 
     public static void StepPhysics(this HeadlessHost host, int steps) => host.StepFrames(steps, Step);
+
+    /// <summary>Every body's position and rotation as raw bits, seven values a body, for exact comparisons.</summary>
+    public static List<int> PoseBits(IEnumerable<Rigidbody> bodies)
+    {
+        var bits = new List<int>();
+        foreach (var body in bodies)
+        {
+            var p = body.Transform.Position;
+            var q = body.Transform.Rotation;
+            foreach (var value in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+            {
+                bits.Add(BitConverter.SingleToInt32Bits(value));
+            }
+        }
+
+        return bits;
+    }
 }
 
 /// <summary>Writes down every trigger notification its object receives, with the physics step it came in.</summary>
