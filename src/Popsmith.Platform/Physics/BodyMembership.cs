@@ -19,6 +19,9 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
     private readonly List<Collider> _flushingColliders = [];
     private readonly List<Rigidbody> _flushingBodies = [];
     private readonly List<Collider> _scratch = [];
+    private readonly HashSet<Rigidbody> _kept = [];
+    private readonly HashSet<Collider> _keptHosts = [];
+    private readonly SpareShapes _shapes = new();
     private int _nextColliderId = 1;
 
     /// <summary>Every collider in the world, static or on a body.</summary>
@@ -130,6 +133,12 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
 
         if (!collider.InWorld)
         {
+            if (IsGone(collider))
+            {
+                DropKeptHost(collider);
+                _shapes.Spare(collider);
+            }
+
             collider.LeftWorld();
             return;
         }
@@ -147,8 +156,14 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
             else
             {
                 StaticColliders.Remove(collider);
-                world.Remove(collider.Host!);
+                KeepOrRemoveHost(collider);
             }
+
+            var gone = IsGone(collider);
+            _shapes.Keep(collider, gone);
+
+            // Remembered so that a collider destroyed while switched off still hands its shape back.
+            collider.KeptIn = gone ? null : owner;
         }
 
         collider.LeftWorld();
@@ -164,6 +179,11 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
 
         if (!rigidbody.InWorld)
         {
+            if (IsGone(rigidbody))
+            {
+                DropKeptBody(rigidbody);
+            }
+
             rigidbody.LeftWorld();
             return;
         }
@@ -176,9 +196,17 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         }
 
         Bodies.Remove(rigidbody);
+        var body = rigidbody.Body!;
         if (!owner.IsDisposed)
         {
-            world.Remove(rigidbody.Body!);
+            if (IsGone(rigidbody))
+            {
+                world.Remove(body);
+            }
+            else
+            {
+                Keep(rigidbody, body);
+            }
         }
 
         rigidbody.LeftWorld();
@@ -249,6 +277,22 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
             body.LeftWorld();
         }
 
+        foreach (var body in _kept)
+        {
+            body.KeptBody = null;
+            body.KeptIn = null;
+        }
+
+        foreach (var collider in _keptHosts)
+        {
+            collider.KeptHost = null;
+            collider.KeptIn = null;
+        }
+
+        _kept.Clear();
+        _keptHosts.Clear();
+        _shapes.Clear();
+
         foreach (var collider in _pendingColliders)
         {
             collider.LeftWorld();
@@ -272,7 +316,9 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         var rigidbody = FindHostRigidbody(collider);
         var scale = transform.LossyScale;
         var (offsetPosition, offsetRotation) = rigidbody is null ? (Vector3.Zero, Quaternion.Identity) : OffsetInBody(collider, rigidbody);
-        var shape = BuildShape(collider, offsetPosition, offsetRotation, scale);
+        var metres = owner.Units.MetresPerSceneUnit;
+        var shape = _shapes.Reuse(collider, offsetPosition * metres, offsetRotation, scale * metres) ??
+            BuildShape(collider, offsetPosition, offsetRotation, scale);
         if (shape is null)
         {
             collider.LeftWorld();
@@ -285,6 +331,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         collider.JoinedWorld(owner);
         if (rigidbody is not null)
         {
+            DropKeptHost(collider);
             rigidbody.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             world.DynamicTree.Update(shape);
             collider.Shape = shape;
@@ -295,7 +342,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         }
         else
         {
-            var host = world.CreateRigidBody();
+            var host = TakeKeptHost(collider) ?? world.CreateRigidBody();
             host.MotionType = MotionType.Static;
             host.Position = owner.Units.ToPhysics(transform.Position);
             host.Orientation = transform.Rotation.ToJitter();
@@ -308,6 +355,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
             StaticColliders.Add(collider);
         }
 
+        collider.KeptIn = null;
         Colliders.Add(collider);
         if (collider.IsTrigger)
         {
@@ -318,7 +366,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
     private void MaterialiseBody(Rigidbody rigidbody)
     {
         var transform = rigidbody.Transform;
-        var body = world.CreateRigidBody();
+        var body = TakeKeptBody(rigidbody) ?? world.CreateRigidBody();
         body.Position = owner.Units.ToPhysics(transform.Position);
         body.Orientation = transform.Rotation.ToJitter();
         owner.ApplySleep(body);
@@ -344,6 +392,84 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
 
         _scratch.Clear();
     }
+
+    /// <summary>
+    /// A body switched off (its box hidden between levels) keeps its Jitter2 body, asleep and without shapes, for
+    /// when it is switched on again: a new body would bring new contact and island sets that grow again, every
+    /// level, for every piece. Without shapes it touches nothing, and asleep it costs no step.
+    /// </summary>
+    private void Keep(Rigidbody rigidbody, Jitter2.Dynamics.RigidBody body)
+    {
+        body.Velocity = Jitter2.LinearMath.JVector.Zero;
+        body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        world.ForceSleepIsland(body.Island);
+        rigidbody.KeptBody = body;
+        rigidbody.KeptIn = owner;
+        _kept.Add(rigidbody);
+    }
+
+    private Jitter2.Dynamics.RigidBody? TakeKeptBody(Rigidbody rigidbody)
+    {
+        var body = rigidbody.KeptBody;
+        if (body is null || !ReferenceEquals(rigidbody.KeptIn, owner))
+        {
+            return null;
+        }
+
+        rigidbody.KeptBody = null;
+        rigidbody.KeptIn = null;
+        _kept.Remove(rigidbody);
+        return body;
+    }
+
+    private void DropKeptBody(Rigidbody rigidbody)
+    {
+        if (TakeKeptBody(rigidbody) is { } body && !owner.IsDisposed)
+        {
+            world.Remove(body);
+        }
+    }
+
+    /// <summary>A static collider switched off keeps its own body the same way, its shape taken off.</summary>
+    private void KeepOrRemoveHost(Collider collider)
+    {
+        var host = collider.Host!;
+        host.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+        if (IsGone(collider))
+        {
+            world.Remove(host);
+            return;
+        }
+
+        collider.KeptHost = host;
+        collider.KeptIn = owner;
+        _keptHosts.Add(collider);
+    }
+
+    private Jitter2.Dynamics.RigidBody? TakeKeptHost(Collider collider)
+    {
+        var host = collider.KeptHost;
+        if (host is null || !ReferenceEquals(collider.KeptIn, owner))
+        {
+            return null;
+        }
+
+        collider.KeptHost = null;
+        _keptHosts.Remove(collider);
+        return host;
+    }
+
+    private void DropKeptHost(Collider collider)
+    {
+        if (TakeKeptHost(collider) is { } host && !owner.IsDisposed)
+        {
+            world.Remove(host);
+        }
+    }
+
+    /// <summary>Destroyed, or about to be: its body goes for good.</summary>
+    private static bool IsGone(Component component) =>
+        component.IsDestroyed || component.IsMarkedForDestruction || component.GameObjectOrNull is not { } gameObject || gameObject.IsMarkedForDestruction;
 
     /// <summary>The shape in physics units: the offset and the object's scale shrink with the world's metres.</summary>
     private Jitter2.Collision.Shapes.RigidBodyShape? BuildShape(Collider collider, Vector3 offsetPosition, Quaternion offsetRotation, Vector3 scale)

@@ -21,6 +21,13 @@ public abstract class Collider : Component
     [NonSerialized] private PhysicsWorld? _world;
     [NonSerialized] internal RigidBodyShape? Shape;
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? Host;
+
+    /// <summary>The static Jitter2 body of its own kept, without its shape, while the collider is switched off.</summary>
+    [NonSerialized] internal Jitter2.Dynamics.RigidBody? KeptHost;
+    [NonSerialized] internal PhysicsWorld? KeptIn;
+
+    /// <summary>The shape it had when it was switched off, resized and used again when it comes back.</summary>
+    [NonSerialized] internal RigidBodyShape? KeptShape;
     [NonSerialized] internal Rigidbody? HostRigidbody;
     [NonSerialized] internal int PhysicsId;
     [NonSerialized] internal bool IsPending;
@@ -183,7 +190,7 @@ public abstract class Collider : Component
 
     internal override void OnDestroyStep()
     {
-        _world?.RemoveCollider(this);
+        (_world ?? KeptIn)?.RemoveCollider(this);
     }
 
     private void RefreshMembership()

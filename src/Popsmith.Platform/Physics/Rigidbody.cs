@@ -30,6 +30,10 @@ public sealed class Rigidbody : Component
 
     [NonSerialized] private PhysicsWorld? _world;
     [NonSerialized] internal JRigidBody? Body;
+
+    /// <summary>The Jitter2 body kept, asleep and without shapes, while the object is switched off; null otherwise.</summary>
+    [NonSerialized] internal JRigidBody? KeptBody;
+    [NonSerialized] internal PhysicsWorld? KeptIn;
     [NonSerialized] internal List<Collider> Colliders = [];
     [NonSerialized] internal bool IsPending;
     [NonSerialized] internal int SyncedVersion;
@@ -247,7 +251,7 @@ public sealed class Rigidbody : Component
 
     internal override void OnDestroyStep()
     {
-        _world?.RemoveRigidbody(this);
+        (_world ?? KeptIn)?.RemoveRigidbody(this);
     }
 
     /// <summary>Sets up a freshly created Jitter2 body from the authored values and any velocity set before.</summary>
