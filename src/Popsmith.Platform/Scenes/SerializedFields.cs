@@ -86,9 +86,19 @@ public static class SerializedFields
     /// <summary>Copies every authored field from one component to another of the same class, remapping references.</summary>
     internal static void CopyInto(object source, object target, IReadOnlyDictionary<EngineObject, EngineObject> remap)
     {
-        foreach (var field in FieldsOf(source.GetType()))
+        var plan = FieldCopyPlan.For(source.GetType(), FieldsOf);
+        var fields = plan.Fields;
+        var direct = plan.DirectCopies();
+        for (var i = 0; i < fields.Length; i++)
         {
-            field.SetValue(target, CopyValue(field.GetValue(source), remap));
+            if (direct?[i] is { } copy)
+            {
+                copy(source, target);
+            }
+            else
+            {
+                fields[i].SetValue(target, CopyValue(fields[i].GetValue(source), remap));
+            }
         }
     }
 

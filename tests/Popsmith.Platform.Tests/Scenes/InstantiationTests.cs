@@ -77,6 +77,112 @@ public sealed class InstantiationTests : IDisposable
         Assert.Null(template.Scene);
     }
 
+    private enum Mood
+    {
+        Calm,
+        Bouncy,
+    }
+
+    private struct Spring
+    {
+        public float Stiffness;
+        public GameObject? Anchor;
+    }
+
+    /// <summary>Every kind of value an authored field holds, private ones and a base class's included.</summary>
+    private class Tuning : Behaviour
+    {
+        private float _speed;
+        private bool _loops;
+        private Vector3 _offset;
+
+        public Mood Mood;
+        public Spring Spring;
+        public int? Limit;
+        public Quaternion Turn;
+
+        public (float Speed, bool Loops, Vector3 Offset) Private => (_speed, _loops, _offset);
+
+        public void Set(float speed, bool loops, Vector3 offset) => (_speed, _loops, _offset) = (speed, loops, offset);
+    }
+
+    private sealed class MoreTuning : Tuning
+    {
+        public double Weight;
+    }
+
+    [Fact]
+    public void Every_copy_of_a_template_carries_its_values_also_once_they_are_copied_without_reflection()
+    {
+        var anchor = new GameObject("anchor");
+        var template = GameObject.CreateDetached("tuned");
+        var tuning = (MoreTuning)template.AddComponent(new MoreTuning
+        {
+            Mood = Mood.Bouncy,
+            Spring = new Spring { Stiffness = 3.5f, Anchor = anchor },
+            Limit = 12,
+            Turn = Quaternion.CreateFromYawPitchRoll(0.1f, 0.2f, 0.3f),
+            Weight = 0.25,
+        });
+        tuning.Set(4.5f, true, new Vector3(1, 2, 3));
+
+        // The first copy of a class goes by reflection, later ones by the compiled copies.
+        for (var copyNumber = 1; copyNumber <= 3; copyNumber++)
+        {
+            var copy = GameObject.Instantiate(template).GetComponent<MoreTuning>()!;
+            Assert.Equal((4.5f, true, new Vector3(1, 2, 3)), copy.Private);
+            Assert.Equal(Mood.Bouncy, copy.Mood);
+            Assert.Equal(3.5f, copy.Spring.Stiffness);
+            Assert.Same(anchor, copy.Spring.Anchor);
+            Assert.Equal(12, copy.Limit);
+            Assert.Equal(tuning.Turn, copy.Turn);
+            Assert.Equal(0.25, copy.Weight);
+        }
+    }
+
+    /// <summary>Forty float fields: boxed through reflection they cost about a kilobyte a copy.</summary>
+#pragma warning disable CS0649 // only their number matters; two of them are set
+    private sealed class ManyValues : Behaviour
+    {
+        public float V00, V01, V02, V03, V04, V05, V06, V07, V08, V09, V10, V11, V12, V13, V14, V15, V16, V17, V18, V19;
+        public float V20, V21, V22, V23, V24, V25, V26, V27, V28, V29, V30, V31, V32, V33, V34, V35, V36, V37, V38, V39;
+    }
+#pragma warning restore CS0649
+
+    private sealed class NoValues : Behaviour
+    {
+    }
+
+    [Fact]
+    public void Copying_value_fields_boxes_none_of_them_once_the_class_was_copied_before()
+    {
+        var template = GameObject.CreateDetached("values");
+        template.AddComponent(new ManyValues { V00 = 1f, V39 = 2f });
+        var empty = GameObject.CreateDetached("empty");
+        empty.AddComponent(new NoValues());
+
+        long CopyCost(GameObject source)
+        {
+            var fewest = long.MaxValue;
+            for (var round = 0; round < 3; round++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                EngineObject.Destroy(GameObject.Instantiate(source));
+                fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+
+            return fewest;
+        }
+
+        CopyCost(template);
+        CopyCost(empty);
+
+        // The forty floats may cost the larger component object, not a box each.
+        var extra = CopyCost(template) - CopyCost(empty);
+        Assert.True(extra < 40 * 24, $"{extra} B more for a copy with forty float fields");
+        Assert.Equal(2f, GameObject.Instantiate(template).GetComponent<ManyValues>()!.V39);
+    }
+
     [Fact]
     public void Template_stays_asleep_and_copy_wakes_with_its_final_parent()
     {
