@@ -29,6 +29,11 @@ internal static class Program
             return PopBenchmark.PrintBytesPerPop();
         }
 
+        if (args.Length >= 1 && args[0] == "level-bytes")
+        {
+            return LevelChangeBenchmark.PrintBytesPerLevel(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+        }
+
         if (args.Length >= 1 && args[0] == "save-times")
         {
             return SaveBenchmark.MeasureOnce(args.Length >= 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000);
