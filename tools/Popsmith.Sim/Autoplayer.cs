@@ -42,6 +42,7 @@ internal sealed class Autoplayer
     private readonly ShotBook? _shots;
     private readonly float _levelTimeout;
     private readonly List<GameObject> _found = [];
+    private readonly KeptSearch _popIt = new(SceneNames.PopItPrefix);
 
     private int _levelFrames;
     private bool _sweeping;
@@ -150,7 +151,7 @@ internal sealed class Autoplayer
         var halfShot = false;
         var nextTap = LevelSeconds + FirstTapDelay;
         GameObject? popIt = null;
-        while (!TimedOut && !_fill.IsFull && (popIt = SceneReader.FindFirstActive(SceneNames.PopItPrefix)) is null)
+        while (!TimedOut && !_fill.IsFull && (popIt = _popIt.Find()) is null)
         {
             if (LevelSeconds >= nextTap && TapNextCup())
             {
@@ -190,7 +191,7 @@ internal sealed class Autoplayer
         }
 
         Shoot("press");
-        if (popIt is null && !RunUntil(() => SceneReader.FindFirstActive(SceneNames.PopItPrefix) is not null, PopItAppearWait))
+        if (popIt is null && !RunUntil(() => _popIt.Find() is not null, PopItAppearWait))
         {
             _stage = "press (the toy never came out of it)";
             return false;
@@ -211,7 +212,7 @@ internal sealed class Autoplayer
         var shot = false;
         while (!TimedOut && !_scene.IsResultShown)
         {
-            var popIt = SceneReader.FindFirstActive(SceneNames.PopItPrefix);
+            var popIt = _popIt.Find();
             if (popIt is null)
             {
                 Frame();

@@ -34,9 +34,20 @@ public sealed class DropShadow : Behaviour
     [NonSerialized]
     private Vector3 _lastCaster = new(float.NaN);
 
+    // The caster's placement version at the last look: unchanged means unmoved, without working out where it is.
+    [NonSerialized]
+    private int _lastCasterVersion;
+
+    [NonSerialized]
+    private bool _casterSeen;
+
     protected override void Awake() => _renderer = GetComponent<Renderer>();
 
-    protected override void OnEnable() => _lastCaster = new Vector3(float.NaN);
+    protected override void OnEnable()
+    {
+        _lastCaster = new Vector3(float.NaN);
+        _casterSeen = false;
+    }
 
     protected override void Update()
     {
@@ -52,6 +63,13 @@ public sealed class DropShadow : Behaviour
         }
 
         // A piece at rest keeps its shadow where it is: no ray for the many pieces lying still.
+        if (_casterSeen && _caster.Version == _lastCasterVersion && _renderer.Enabled)
+        {
+            return;
+        }
+
+        _casterSeen = true;
+        _lastCasterVersion = _caster.Version;
         var position = _caster.Position;
         if (Vector3.DistanceSquared(position, _lastCaster) < Still && _renderer.Enabled)
         {

@@ -30,6 +30,9 @@ internal sealed class CpuRasterizer
 
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
 
+    /// <summary>Whether rows are narrowed to what the edges can let through; off walks every pixel of a triangle's box.</summary>
+    internal bool NarrowsRows { get; init; } = true;
+
     public void Draw(Camera camera, RenderTarget target, bool clear)
     {
         _width = target.Width;
@@ -285,11 +288,33 @@ internal sealed class CpuRasterizer
         var minY = Math.Max((int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))), 0);
         var maxY = Math.Min((int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))), _height - 1);
         var inverseArea = 1f / area;
+
+        // A plain opaque colour is the same four bytes at every pixel: made once, not per pixel.
+        var flat = surface.Map is null && !surface.Lit && surface.Blend == BlendMode.Opaque;
+        var (flatR, flatG, flatB, flatA) = flat
+            ? (ToByte(surface.Tint.R), ToByte(surface.Tint.G), ToByte(surface.Tint.B), ToByte(surface.Tint.A))
+            : default;
+        var inside = area > 0f ? 1.0 : -1.0;
+
+        // Outside these sizes the weights could overflow or lose their sign: such a triangle walks its box.
+        var narrow = NarrowsRows && MathF.Abs(area) is > 1e-20f and < 1e20f;
         for (var y = minY; y <= maxY; y++)
         {
-            for (var x = minX; x <= maxX; x++)
+            var rowY = y + 0.5f;
+            var from = minX;
+            var to = maxX;
+            if (narrow
+                && (!RowSpan.Narrow(pb, pc, rowY, inside, ref from, ref to)
+                    || !RowSpan.Narrow(pc, pa, rowY, inside, ref from, ref to)
+                    || !RowSpan.Narrow(pa, pb, rowY, inside, ref from, ref to)))
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
+                continue;
+            }
+
+            var rowStart = (_height - 1 - y) * _width;
+            for (var x = from; x <= to; x++)
+            {
+                var p = new Vector2(x + 0.5f, rowY);
                 var wa = Edge(pb, pc, p) * inverseArea;
                 var wb = Edge(pc, pa, p) * inverseArea;
                 var wc = Edge(pa, pb, p) * inverseArea;
@@ -304,9 +329,20 @@ internal sealed class CpuRasterizer
                     continue;
                 }
 
-                var index = ((_height - 1 - y) * _width) + x;
+                var index = rowStart + x;
                 if (z >= _depth[index])
                 {
+                    continue;
+                }
+
+                if (flat)
+                {
+                    _depth[index] = z;
+                    var o = index * 4;
+                    _pixels[o] = flatR;
+                    _pixels[o + 1] = flatG;
+                    _pixels[o + 2] = flatB;
+                    _pixels[o + 3] = flatA;
                     continue;
                 }
 
@@ -384,14 +420,8 @@ internal sealed class CpuRasterizer
     private void ClearColor(Color color)
     {
         var (r, g, b, a) = color.ToBytes();
-        var pixels = _pixels;
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = r;
-            pixels[i + 1] = g;
-            pixels[i + 2] = b;
-            pixels[i + 3] = a;
-        }
+        ReadOnlySpan<byte> one = [r, g, b, a];
+        MemoryMarshal.Cast<byte, uint>(_pixels.AsSpan()).Fill(MemoryMarshal.Read<uint>(one));
     }
 
     /// <summary>A vertex in clip space with its texture coordinate and its lit colour as base × multiply + add.</summary>

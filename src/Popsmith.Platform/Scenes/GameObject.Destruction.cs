@@ -48,6 +48,7 @@ public sealed partial class GameObject
         }
 
         IsDestroyed = true;
+        Scene?.NoteTreeChanged();
     }
 
     internal void RemoveComponentAfterDestruction(Component component) => _components.Remove(component);
@@ -55,6 +56,7 @@ public sealed partial class GameObject
     internal void FinishDestruction()
     {
         IsDestroyed = true;
+        Scene?.NoteTreeChanged();
         Transform.EndWithoutCallbacks();
     }
 }

@@ -34,6 +34,16 @@ public sealed partial class GameObject : EngineObject
 
     public Transform Transform { get; }
 
+    public override string Name
+    {
+        get => base.Name;
+        set
+        {
+            base.Name = value;
+            Scene?.NoteTreeChanged();
+        }
+    }
+
     public Scene? Scene { get; private set; }
 
     public int Layer
@@ -83,6 +93,7 @@ public sealed partial class GameObject : EngineObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Scene?.NoteTreeChanged();
         OnHierarchyActivationMaybeChanged(wasActive);
     }
 
@@ -128,7 +139,9 @@ public sealed partial class GameObject : EngineObject
             return;
         }
 
+        Scene?.NoteTreeChanged();
         Scene = scene;
+        scene?.NoteTreeChanged();
         foreach (var child in Transform.Children)
         {
             child.GameObject.MoveToScene(scene);
@@ -159,5 +172,9 @@ public sealed partial class GameObject : EngineObject
         _components.Add(component);
     }
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        Scene?.NoteTreeChanged();
+    }
 }

@@ -31,6 +31,13 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>
+    /// Goes up whenever what a search of the tree by name and activity could find may have changed: an
+    /// object joining or leaving, moving, switching on or off, renamed or destroyed. A reader that found
+    /// nothing need not search again while it stays the same.
+    /// </summary>
+    public long TreeVersion { get; private set; }
+
     /// <summary>Adopts a detached object tree: it joins the scene and its creation callbacks run now.</summary>
     public void Adopt(GameObject root)
     {
@@ -155,13 +162,20 @@ public sealed class Scene
 
     internal void AddRoot(GameObject root)
     {
+        TreeVersion++;
         if (!_roots.Contains(root))
         {
             _roots.Add(root);
         }
     }
 
-    internal void RemoveRoot(GameObject root) => _roots.Remove(root);
+    internal void RemoveRoot(GameObject root)
+    {
+        TreeVersion++;
+        _roots.Remove(root);
+    }
+
+    internal void NoteTreeChanged() => TreeVersion++;
 
     internal void Wake(Component component) => SceneActivation.Wake(component);
 

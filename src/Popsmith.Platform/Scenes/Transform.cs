@@ -14,8 +14,11 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    /// <summary>Raised (rarely) when the placement changes; physics uses it to move bodies with their objects.</summary>
-    internal int Version { get; private set; }
+    /// <summary>
+    /// Goes up whenever this placement, or an ancestor's, changes: physics uses it to move bodies with their
+    /// objects, and a watcher of a piece can tell it has not moved without working out where it is.
+    /// </summary>
+    public int Version { get; private set; }
 
     /// <summary>Set whenever this placement changes, for a watcher (the physics) that would otherwise poll every transform it knows.</summary>
     internal ChangeFlag? ChangeWatch { get; set; }
@@ -221,6 +224,7 @@ public sealed class Transform : Component
         }
 
         Touch();
+        GameObject.Scene?.NoteTreeChanged();
         GameObject.OnHierarchyActivationMaybeChanged(wasActive);
     }
 
@@ -233,6 +237,7 @@ public sealed class Transform : Component
 
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        GameObject.Scene?.NoteTreeChanged();
     }
 
     /// <summary>The first child with this name, searching direct children only; a '/' path walks down.</summary>
