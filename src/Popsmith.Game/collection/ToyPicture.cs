@@ -89,6 +89,8 @@ internal static class ToyPicture
         var factor = Math.Max(1, (Math.Max(source.Width, source.Height) + side - 1) / side);
         var image = Scratch(Math.Max(source.Width / factor, 1), Math.Max(source.Height / factor, 1));
         var area = factor * factor;
+        var from = source.Pixels;
+        var to = image.Pixels;
         for (var y = 0; y < image.Height; y++)
         {
             for (var x = 0; x < image.Width; x++)
@@ -96,16 +98,19 @@ internal static class ToyPicture
                 int r = 0, g = 0, b = 0;
                 for (var dy = 0; dy < factor; dy++)
                 {
-                    for (var dx = 0; dx < factor; dx++)
+                    var s = ((((y * factor) + dy) * source.Width) + (x * factor)) * 3;
+                    for (var dx = 0; dx < factor; dx++, s += 3)
                     {
-                        var (pr, pg, pb) = source.GetPixel((x * factor) + dx, (y * factor) + dy);
-                        r += pr;
-                        g += pg;
-                        b += pb;
+                        r += from[s];
+                        g += from[s + 1];
+                        b += from[s + 2];
                     }
                 }
 
-                image.SetPixel(x, y, (byte)(r / area), (byte)(g / area), (byte)(b / area));
+                var o = ((y * image.Width) + x) * 3;
+                to[o] = (byte)(r / area);
+                to[o + 1] = (byte)(g / area);
+                to[o + 2] = (byte)(b / area);
             }
         }
 

@@ -11,6 +11,9 @@ namespace Popsmith.Platform.Rendering;
 /// </summary>
 internal sealed class CpuRasterizer
 {
+    // Boxes narrower than this many pixels are walked whole: narrowing costs more than it saves there.
+    private const int MinimumNarrowedWidth = 6;
+
     private static readonly Comparison<(float Depth, Renderer Renderer)> FarToNear = static (x, y) => y.Depth.CompareTo(x.Depth);
 
     private readonly List<Renderer> _visible = [];
@@ -294,19 +297,19 @@ internal sealed class CpuRasterizer
         var (flatR, flatG, flatB, flatA) = flat
             ? (ToByte(surface.Tint.R), ToByte(surface.Tint.G), ToByte(surface.Tint.B), ToByte(surface.Tint.A))
             : default;
+        // Outside these sizes the weights could overflow or lose their sign, and a box a few pixels wide is
+        // walked faster than narrowed: such a triangle walks its box.
+        var narrow = NarrowsRows && maxX - minX >= MinimumNarrowedWidth && MathF.Abs(area) is > 1e-20f and < 1e20f;
         var inside = area > 0f ? 1.0 : -1.0;
-
-        // Outside these sizes the weights could overflow or lose their sign: such a triangle walks its box.
-        var narrow = NarrowsRows && MathF.Abs(area) is > 1e-20f and < 1e20f;
+        var edgeA = new RowSpan(pb, pc, inside);
+        var edgeB = new RowSpan(pc, pa, inside);
+        var edgeC = new RowSpan(pa, pb, inside);
         for (var y = minY; y <= maxY; y++)
         {
             var rowY = y + 0.5f;
             var from = minX;
             var to = maxX;
-            if (narrow
-                && (!RowSpan.Narrow(pb, pc, rowY, inside, ref from, ref to)
-                    || !RowSpan.Narrow(pc, pa, rowY, inside, ref from, ref to)
-                    || !RowSpan.Narrow(pa, pb, rowY, inside, ref from, ref to)))
+            if (narrow && (!edgeA.Narrow(rowY, ref from, ref to) || !edgeB.Narrow(rowY, ref from, ref to) || !edgeC.Narrow(rowY, ref from, ref to)))
             {
                 continue;
             }

@@ -126,6 +126,16 @@ public sealed class RenderTarget : TextureSource
         var pixels = CpuBuffer;
         var width = Width;
         var height = Height;
+        var target = destination.Pixels;
+
+        // The columns that fall inside both pictures, worked out once for every row.
+        var firstColumn = Math.Max(0, Math.Max(-rect.X, -destX));
+        var endColumn = Math.Min(rect.Width, Math.Min(width - rect.X, destination.Width - destX));
+        if (firstColumn >= endColumn)
+        {
+            return;
+        }
+
         for (var row = 0; row < rect.Height; row++)
         {
             var sy = rect.Y + row;
@@ -135,17 +145,13 @@ public sealed class RenderTarget : TextureSource
                 continue;
             }
 
-            for (var column = 0; column < rect.Width; column++)
+            var s = ((sy * width) + rect.X + firstColumn) * 4;
+            var d = ((dy * destination.Width) + destX + firstColumn) * 3;
+            for (var column = firstColumn; column < endColumn; column++, s += 4, d += 3)
             {
-                var sx = rect.X + column;
-                var dx = destX + column;
-                if ((uint)sx >= (uint)width || (uint)dx >= (uint)destination.Width)
-                {
-                    continue;
-                }
-
-                var s = ((sy * width) + sx) * 4;
-                destination.SetPixel(dx, dy, pixels[s], pixels[s + 1], pixels[s + 2]);
+                target[d] = pixels[s];
+                target[d + 1] = pixels[s + 1];
+                target[d + 2] = pixels[s + 2];
             }
         }
     }

@@ -3,42 +3,47 @@ using System.Numerics;
 namespace Popsmith.Platform.Rendering;
 
 /// <summary>
-/// Narrows a row of a triangle's bounding box to the pixels one edge can let through. The rasteriser still
-/// tests every pixel it visits exactly as before; this only skips pixels that edge must reject, so the
-/// picture is the same to the bit while a thin or slanted triangle no longer walks its whole box. The
-/// bound is kept wide: the float evaluation's rounding is allowed for many times over, plus a pixel.
+/// One edge of a triangle, narrowing a row of the triangle's bounding box to the pixels the edge can let
+/// through. The rasteriser still tests every pixel it visits exactly as before; this only skips pixels the
+/// edge must reject, so the picture is the same to the bit while a thin or slanted triangle no longer walks
+/// its whole box. The bound is kept wide: the float evaluation's rounding is allowed for many times over,
+/// plus a pixel.
 /// </summary>
-internal static class RowSpan
+internal readonly struct RowSpan
 {
     // Far above the few float roundings one edge evaluation makes (about 2.5e-7 of its terms).
     private const double RoundingAllowance = 1e-5;
 
-    /// <summary>
-    /// Shrinks [from, to] to the pixels whose centre at height <paramref name="rowY"/> can lie on the inner
-    /// side of the edge a→b (<paramref name="inside"/> is the sign the edge function has inside); false when
-    /// none can.
-    /// </summary>
-    public static bool Narrow(Vector2 a, Vector2 b, float rowY, double inside, ref int from, ref int to)
+    // The edge function along a row, as the rasteriser computes it: across * (rowY - a.Y) - rise * (x - a.X).
+    private readonly double _across;
+    private readonly double _rise;
+    private readonly double _ax;
+    private readonly double _ay;
+    private readonly double _inside;
+
+    /// <param name="inside">The sign the edge function has inside the triangle.</param>
+    public RowSpan(Vector2 a, Vector2 b, double inside)
     {
-        // The edge function along the row, as the rasteriser computes it: across * (rowY - a.Y) - rise * (x - a.X).
-        double across = b.X - a.X;
-        double up = rowY - a.Y;
-        double rise = b.Y - a.Y;
-        double ax = a.X;
-        var reach = Math.Max(Math.Abs(from + 0.5 - ax), Math.Abs(to + 0.5 - ax));
-        var slack = RoundingAllowance * ((Math.Abs(across * up)) + (Math.Abs(rise) * reach));
+        _across = b.X - a.X;
+        _rise = b.Y - a.Y;
+        _ax = a.X;
+        _ay = a.Y;
+        _inside = inside;
+    }
+
+    /// <summary>Shrinks [from, to] to the pixels whose centre at height <paramref name="rowY"/> can lie inside; false when none can.</summary>
+    public bool Narrow(float rowY, ref int from, ref int to)
+    {
+        var acrossUp = _across * (rowY - _ay);
+        var reach = Math.Max(Math.Abs(from + 0.5 - _ax), Math.Abs(to + 0.5 - _ax));
+        var slack = RoundingAllowance * (Math.Abs(acrossUp) + (Math.Abs(_rise) * reach));
 
         // inside * E(px) = level + slope * px must stay at or above -slack.
-        var level = inside * ((across * up) + (rise * ax));
-        var slope = -inside * rise;
-        if (!double.IsFinite(level) || !double.IsFinite(slope) || !double.IsFinite(slack))
-        {
-            return true;
-        }
-
+        var level = _inside * (acrossUp + (_rise * _ax));
+        var slope = -_inside * _rise;
         if (slope == 0.0)
         {
-            return level >= -slack;
+            return level >= -slack || !double.IsFinite(level + slack);
         }
 
         var crossing = (-slack - level) / slope;
