@@ -393,7 +393,7 @@ internal sealed partial class Forge
         var children = new List<JsonObject>();
         for (var p = 0; p < Toys.Length; p++)
         {
-            var points = TargetPoints(Toys[p]).Select((pt, i) => Instance(LandingPointTemplate, $"Point{i:00}", position: new Vector3(pt.X, Layout.TargetHeight, pt.Y), euler: new Vector3(0f, i * 37f, 0f))).ToList();
+            var points = TargetPoints(Toys[p]).Select((landing, i) => Instance(LandingPointTemplate, $"Point{i:00}", position: new Vector3(landing.Position.X, Layout.TargetHeight, landing.Position.Y), euler: new Vector3(0f, landing.Yaw, 0f))).ToList();
             children.Add(Obj($"Preset{p}_{ToyName(Toys[p])}", id: $"preset{p}", children: points));
         }
 
@@ -404,38 +404,6 @@ internal sealed partial class Forge
     }
 
     internal static int PresetOf(string toy) => Array.FindIndex(Toys, t => ToyName(t) == toy);
-
-    /// <summary>
-    /// Landing points on a triangular lattice just close enough for round pieces to cover the cavity between
-    /// them, far enough inside the outline for a piece to lie wholly in it; then the lattice's holes, where
-    /// three pieces of the first pass meet, so that the pieces after the first pass fill the gaps instead of
-    /// stacking. The first point is the middlemost; within each pass the next point is the one farthest from those used,
-    /// so the cavity fills evenly all over.
-    /// </summary>
-    internal static List<Vector2> TargetPoints(Orbane.Toys.ToyShape shape)
-    {
-        if (LandingCache.TryGetValue(shape, out var cached))
-        {
-            return cached;
-        }
-
-        var outline = Orbane.Toys.Outlines.Of(shape, Layout.CavitySize);
-        var spacing = Layout.LandingSpacing;
-        var lattice = FirstPass(outline);
-        var first = lattice.OrderBy(point => point.Length()).First();
-        lattice.Remove(first);
-        var points = new List<Vector2> { first };
-        points.AddRange(SpreadOrder(lattice, first));
-        var rowStep = spacing * 0.866f;
-        foreach (var hole in new[] { new Vector2(spacing * 0.5f, rowStep / 3f), new Vector2(0f, rowStep * 2f / 3f) })
-        {
-            var holes = CavityLattice(outline, Layout.LandingInset, spacing, hole);
-            points.AddRange(SpreadOrder(holes, points[^1]));
-        }
-
-        LandingCache[shape] = points;
-        return points;
-    }
 
     /// <summary>The lattice of the first pass, with the corners and tips it cannot reach.</summary>
     internal static List<Vector2> FirstPass(Vector2[] outline)
@@ -519,19 +487,6 @@ internal sealed partial class Forge
         }
 
         return corners;
-    }
-
-    private static readonly Dictionary<Orbane.Toys.ToyShape, List<Vector2>> LandingCache = [];
-
-    private static int SpotsNear(Vector2?[] spots, Vector2 point)
-    {
-        var count = 0;
-        foreach (var spot in spots)
-        {
-            count += spot is { } s && Vector2.Distance(s, point) < PieceReach ? 1 : 0;
-        }
-
-        return count;
     }
 
     private static float CavityArea(Vector2[] outline)

@@ -49,8 +49,21 @@ internal static class Layout
     /// <summary>How far inside the cavity's outline the outermost landing points lie.</summary>
     public const float LandingInset = 0.22f;
 
-    /// <summary>How far inside the outline landing points in corners and tips lie, where the lattice reaches none.</summary>
+    /// <summary>
+    /// How far inside the outline the points in sharp tips lie, where a piece wedges between the fence's two
+    /// sides; the measuring picture's layout also counts corner points this far in as landings.
+    /// </summary>
     public const float NookInset = 0.13f;
+
+    /// <summary>
+    /// With <see cref="FenceRoom"/>, half the width of the widest piece's collider (a star's, 0.495 m across),
+    /// which a landing point keeps inside the outline: a piece whose collider reaches over the fence lands on
+    /// its top and slides inwards, off the rim it was sent to cover.
+    /// </summary>
+    public const float ColliderHalfWidth = 0.24f;
+
+    /// <summary>The room a landing piece's collider keeps from the fence.</summary>
+    public const float FenceRoom = 0.01f;
 
     /// <summary>The low fence just outside the cavity's outline that keeps landed pieces on it.</summary>
     public const float FenceHeight = 0.22f;
