@@ -20,6 +20,7 @@ internal sealed class CpuRasterizer
     private readonly List<(float Depth, Renderer Renderer)> _blended = [];
     private readonly ClipVertex[] _polygon = new ClipVertex[4];
     private Vector4[] _clip = [];
+    private ScreenVertex[] _screen = [];
     private Vector3[] _shadeMultiply = [];
     private Vector3[] _shadeAdd = [];
     private float[] _depth = [];
@@ -126,6 +127,7 @@ internal sealed class CpuRasterizer
         if (_clip.Length < positions.Length)
         {
             _clip = new Vector4[positions.Length];
+            _screen = new ScreenVertex[positions.Length];
             _shadeMultiply = new Vector3[positions.Length];
             _shadeAdd = new Vector3[positions.Length];
         }
@@ -133,7 +135,12 @@ internal sealed class CpuRasterizer
         var lit = surface.Lit && normals.Length == positions.Length;
         for (var i = 0; i < positions.Length; i++)
         {
-            _clip[i] = Vector4.Transform(new Vector4(positions[i], 1f), mvp);
+            var clip = Vector4.Transform(new Vector4(positions[i], 1f), mvp);
+            _clip[i] = clip;
+
+            // Worked out once for the vertex rather than once for each triangle that shares it.
+            _screen[i] = ToScreen(clip);
+
             if (lit)
             {
                 var world = Vector3.Transform(positions[i], localToWorld);
@@ -150,7 +157,28 @@ internal sealed class CpuRasterizer
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            DrawTriangle(Vertex(a, uvs), Vertex(b, uvs), Vertex(c, uvs), surface);
+            Vector4 ca = _clip[a], cb = _clip[b], cc = _clip[c];
+            if (!(ca.Z >= -ca.W && cb.Z >= -cb.W && cc.Z >= -cc.W))
+            {
+                DrawTriangle(Vertex(a, uvs), Vertex(b, uvs), Vertex(c, uvs), surface);
+                continue;
+            }
+
+            // Wholly on the near side of the camera plane: the vertices' screen places are already known,
+            // and a triangle facing away is dropped before its vertices are gathered.
+            if (ca.W <= 0f || cb.W <= 0f || cc.W <= 0f)
+            {
+                continue;
+            }
+
+            ref readonly var sa = ref _screen[a];
+            ref readonly var sb = ref _screen[b];
+            ref readonly var sc = ref _screen[c];
+            var area = Edge(sa.Pixel, sb.Pixel, sc.Pixel);
+            if (Faces(area, surface))
+            {
+                FillFacing(Vertex(a, uvs), Vertex(b, uvs), Vertex(c, uvs), sa, sb, sc, area, surface);
+            }
         }
     }
 
@@ -270,26 +298,32 @@ internal sealed class CpuRasterizer
             return;
         }
 
-        // Pixel coordinates with y up, as the screen counts them; rows are flipped only when written.
-        var ia = 1f / a.Position.W;
-        var ib = 1f / b.Position.W;
-        var ic = 1f / c.Position.W;
-        var pa = ToPixel(a.Position, ia);
-        var pb = ToPixel(b.Position, ib);
-        var pc = ToPixel(c.Position, ic);
-        var area = Edge(pa, pb, pc);
-        if (area == 0f || ((area < 0f) != _mirrored && !surface.DoubleSided))
+        var sa = ToScreen(a.Position);
+        var sb = ToScreen(b.Position);
+        var sc = ToScreen(c.Position);
+        var area = Edge(sa.Pixel, sb.Pixel, sc.Pixel);
+        if (Faces(area, surface))
         {
-            return;
+            FillFacing(a, b, c, sa, sb, sc, area, surface);
         }
+    }
 
-        var za = a.Position.Z * ia;
-        var zb = b.Position.Z * ib;
-        var zc = c.Position.Z * ic;
+    private bool Faces(float area, in Surface surface) => area != 0f && ((area < 0f) == _mirrored || surface.DoubleSided);
+
+    private void FillFacing(in ClipVertex a, in ClipVertex b, in ClipVertex c, in ScreenVertex sa, in ScreenVertex sb, in ScreenVertex sc, float area, in Surface surface)
+    {
+        var (pa, ia, za) = (sa.Pixel, sa.InverseW, sa.Z);
+        var (pb, ib, zb) = (sb.Pixel, sb.InverseW, sb.Z);
+        var (pc, ic, zc) = (sc.Pixel, sc.InverseW, sc.Z);
         var minX = Math.Max((int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))), 0);
         var maxX = Math.Min((int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))), _width - 1);
         var minY = Math.Max((int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))), 0);
         var maxY = Math.Min((int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))), _height - 1);
+        if (minX > maxX || minY > maxY)
+        {
+            return;
+        }
+
         var inverseArea = 1f / area;
 
         // A plain opaque colour is the same four bytes at every pixel: made once, not per pixel.
@@ -415,6 +449,13 @@ internal sealed class CpuRasterizer
 
     private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
+    /// <summary>Pixel coordinates with y up, as the screen counts them (rows are flipped only when written), and depth.</summary>
+    private ScreenVertex ToScreen(Vector4 clip)
+    {
+        var inverseW = 1f / clip.W;
+        return new ScreenVertex(ToPixel(clip, inverseW), inverseW, clip.Z * inverseW);
+    }
+
     private Vector2 ToPixel(Vector4 clip, float inverseW) =>
         new(((clip.X * inverseW) + 1f) * 0.5f * _width, ((clip.Y * inverseW) + 1f) * 0.5f * _height);
 
@@ -429,6 +470,9 @@ internal sealed class CpuRasterizer
 
     /// <summary>A vertex in clip space with its texture coordinate and its lit colour as base × multiply + add.</summary>
     private readonly record struct ClipVertex(Vector4 Position, Vector2 Uv, Vector3 Multiply, Vector3 Add);
+
+    /// <summary>A vertex in front of the camera as the screen sees it: its pixel, 1 / w, and its depth z / w.</summary>
+    private readonly record struct ScreenVertex(Vector2 Pixel, float InverseW, float Z);
 
     private readonly record struct Surface(Color Tint, TextureSource? Map, Vector4 ST, BlendMode Blend, bool DoubleSided, bool Lit);
 }
