@@ -43,6 +43,7 @@ internal sealed class Autoplayer
     private readonly float _levelTimeout;
     private readonly List<GameObject> _found = [];
     private readonly KeptSearch _popIt = new(SceneNames.PopItPrefix);
+    private readonly KeptSearch _cups = new(SceneNames.CupPrefix);
 
     private int _levelFrames;
     private bool _sweeping;
@@ -320,43 +321,34 @@ internal sealed class Autoplayer
     /// <summary>Taps the next cup that still has plastic at the middle of its front glass, as a player would.</summary>
     private bool TapNextCup()
     {
-        SceneReader.FindActive(SceneNames.CupPrefix, _found);
-        try
+        var cups = _cups.FindAll();
+        for (var tries = 0; tries < cups.Count; tries++)
         {
-            for (var tries = 0; tries < _found.Count; tries++)
+            var cup = cups[_cupTurn++ % cups.Count];
+            if (SceneReader.TopPieceIn(cup) is not null && _scene.TryGetFrontGlassPoint(cup, out var point))
             {
-                var cup = _found[_cupTurn++ % _found.Count];
-                if (SceneReader.TopPieceIn(cup) is not null && _scene.TryGetFrontGlassPoint(cup, out var point))
+                if (Tracing)
                 {
-                    if (Tracing)
-                    {
-                        Trace($"tap the front glass of {cup.Name} at {Format(point)}, white pixels {_fill.WhitePixels}");
-                    }
-
-                    _host.Input.Tap(point.X, point.Y);
-                    return true;
+                    Trace($"tap the front glass of {cup.Name} at {Format(point)}, white pixels {_fill.WhitePixels}");
                 }
-            }
 
-            return false;
+                _host.Input.Tap(point.X, point.Y);
+                return true;
+            }
         }
-        finally
-        {
-            _found.Clear();
-        }
+
+        return false;
     }
 
     /// <summary>Taps that sent a piece so far, summed over the cups' own counts.</summary>
     private int AnsweredSoFar()
     {
-        SceneReader.FindActive(SceneNames.CupPrefix, _found);
         var answered = 0;
-        foreach (var cup in _found)
+        foreach (var cup in _cups.FindAll())
         {
             answered += cup.GetComponent<CupTap>()?.Answered ?? 0;
         }
 
-        _found.Clear();
         return answered;
     }
 
