@@ -47,9 +47,10 @@ public sealed class Plastic : Behaviour
     /// </summary>
     private void ReplaceCollider()
     {
-        foreach (var component in GameObject.Components)
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Collider old && !old.IsMarkedForDestruction && !old.IsDestroyed)
+            if (components[i] is Collider old && !old.IsMarkedForDestruction && !old.IsDestroyed)
             {
                 old.Enabled = false;
                 Destroy(old);

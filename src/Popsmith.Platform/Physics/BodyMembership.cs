@@ -14,6 +14,9 @@ namespace Popsmith.Platform.Physics;
 /// </summary>
 internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTracker triggers)
 {
+    /// <summary>More static bodies than a level's mould and toy give back; past it they leave the world.</summary>
+    private const int MaxSpareHosts = 512;
+
     private readonly List<Collider> _pendingColliders = [];
     private readonly List<Rigidbody> _pendingBodies = [];
     private readonly List<Collider> _flushingColliders = [];
@@ -22,6 +25,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
     private readonly HashSet<Rigidbody> _kept = [];
     private readonly HashSet<Collider> _keptHosts = [];
     private readonly SpareShapes _shapes = new();
+    private readonly List<Jitter2.Dynamics.RigidBody> _spareHosts = [];
     private int _nextColliderId = 1;
 
     /// <summary>Every collider in the world, static or on a body.</summary>
@@ -292,6 +296,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         _kept.Clear();
         _keptHosts.Clear();
         _shapes.Clear();
+        _spareHosts.Clear();
 
         foreach (var collider in _pendingColliders)
         {
@@ -342,7 +347,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         }
         else
         {
-            var host = TakeKeptHost(collider) ?? world.CreateRigidBody();
+            var host = TakeKeptHost(collider) ?? TakeSpareHost() ?? world.CreateRigidBody();
             host.MotionType = MotionType.Static;
             host.Position = owner.Units.ToPhysics(transform.Position);
             host.Orientation = transform.Rotation.ToJitter();
@@ -437,7 +442,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         host.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
         if (IsGone(collider))
         {
-            world.Remove(host);
+            SpareHost(host);
             return;
         }
 
@@ -463,8 +468,36 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
     {
         if (TakeKeptHost(collider) is { } host && !owner.IsDisposed)
         {
-            world.Remove(host);
+            SpareHost(host);
         }
+    }
+
+    /// <summary>
+    /// The static body of a destroyed collider, shapeless, waits for the next static collider: every level's
+    /// mould halves and toy bring new ones. Static and without shapes it takes no part in a step.
+    /// </summary>
+    private void SpareHost(Jitter2.Dynamics.RigidBody host)
+    {
+        if (_spareHosts.Count >= MaxSpareHosts)
+        {
+            world.Remove(host);
+            return;
+        }
+
+        host.Tag = null;
+        _spareHosts.Add(host);
+    }
+
+    private Jitter2.Dynamics.RigidBody? TakeSpareHost()
+    {
+        if (_spareHosts.Count == 0)
+        {
+            return null;
+        }
+
+        var host = _spareHosts[^1];
+        _spareHosts.RemoveAt(_spareHosts.Count - 1);
+        return host;
     }
 
     /// <summary>Destroyed, or about to be: its body goes for good.</summary>

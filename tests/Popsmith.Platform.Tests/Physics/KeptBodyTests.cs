@@ -108,6 +108,30 @@ public sealed class KeptBodyTests
     }
 
     [Fact]
+    public void A_destroyed_static_collider_hands_its_body_to_the_next_one_which_holds_bodies_as_a_new_one_would()
+    {
+        using var host = new HeadlessHost();
+        var world = host.Engine.GetSystem<PhysicsWorld>();
+        var oldShelf = PhysicsScene.StaticBox("OldShelf", new Vector3(0f, 1f, 0f), new Vector3(2f, 0.2f, 2f));
+        host.StepPhysics(1);
+        var oldHost = oldShelf.GetComponent<BoxCollider>()!.Host;
+        var bodies = world.JitterWorld.RigidBodies.Count;
+
+        EngineObject.Destroy(oldShelf);
+        host.StepPhysics(1);
+        var newShelf = PhysicsScene.StaticBox("NewShelf", new Vector3(3f, 0.5f, 0f), new Vector3(2f, 0.2f, 2f)).GetComponent<BoxCollider>()!;
+        var piece = PhysicsScene.DynamicBox("Piece", new Vector3(3f, 1.5f, 0f), new Vector3(0.2f));
+        var other = PhysicsScene.DynamicBox("Other", new Vector3(0f, 1.5f, 0f), new Vector3(0.2f));
+        host.StepPhysics(100);
+
+        Assert.Same(oldHost, newShelf.Host);
+        Assert.Equal(bodies + 2, world.JitterWorld.RigidBodies.Count);
+        Assert.Equal(0.7f, piece.Transform.Position.Y, 0.02f);
+        Assert.True(other.Transform.Position.Y < 0f, "nothing is left where the old shelf stood");
+        Assert.True(Platform.Physics.Physics.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit) && hit.Collider == piece.GetComponent<BoxCollider>());
+    }
+
+    [Fact]
     public void Switching_a_box_of_pieces_off_and_on_again_makes_no_garbage_once_warm()
     {
         using var host = new HeadlessHost();

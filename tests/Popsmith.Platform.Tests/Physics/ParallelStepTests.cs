@@ -9,6 +9,7 @@ namespace Popsmith.Platform.Tests.Physics;
 /// A big pile stepped on Jitter2's worker threads ends where it ends on one thread, run after run; small worlds
 /// stay on the calling thread. The pile is a falling block of flat boxes, big enough that the workers share it.
 /// </summary>
+[Collection(SharedPhysicsWorkers.Name)]
 public sealed class ParallelStepTests
 {
     private const int Pieces = 640;
