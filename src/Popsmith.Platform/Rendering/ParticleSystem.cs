@@ -1,10 +1,8 @@
+using System.Buffers;
 using System.Numerics;
 using Popsmith.Platform.Content;
 using Popsmith.Platform.Scenes;
-
-// Each particle system draws from its own seeded System.Random, apart from the shared random, so that showing
-// an effect never shifts the draws that choose play; with a seed, System.Random repeats on every runtime.
-#pragma warning disable RS0030
+using Popsmith.Platform.Services;
 
 namespace Popsmith.Platform.Rendering;
 
@@ -82,8 +80,11 @@ public sealed class ParticleSystem : Behaviour
     [NonSerialized]
     private float _emitDebt;
 
+    // Each particle system draws from a generator of its own, apart from the shared random, so that showing an
+    // effect never shifts the draws that choose play; seeded, it repeats on every runtime, and unlike a
+    // System.Random (its seed table) it costs a toy's dozens of bursts no garbage worth speaking of.
     [NonSerialized]
-    private Random? _random;
+    private RandomGenerator? _random;
 
     /// <summary>Seconds of one cycle of emission.</summary>
     public float Duration
@@ -303,10 +304,12 @@ public sealed class ParticleSystem : Behaviour
 
         // The first burst usually comes in the middle of play (a burst the player sets off): its storage is made here,
         // while the object is being set up, so that emitting allocates nothing.
-        _random ??= new Random(Engine.Current.NextParticleSeed());
+        _random ??= new RandomGenerator(Engine.Current.NextParticleSeed());
         if (_particles.Length == 0)
         {
-            _particles = new Particle[Math.Min(InitialCapacity, _maxParticles)];
+            // Lent by the shared pool and given back when the system is destroyed: each level's toy brings
+            // dozens of systems and takes them away again.
+            _particles = ArrayPool<Particle>.Shared.Rent(Math.Min(InitialCapacity, _maxParticles));
         }
 
         Engine.Current.GetSystem<AnimationSystem>().Add(this);
@@ -314,6 +317,14 @@ public sealed class ParticleSystem : Behaviour
         {
             Play(withChildren: false);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        GiveBack(_particles);
+        _particles = [];
+        _count = 0;
+        base.OnDestroy();
     }
 
     /// <summary>Deactivation ends the effect: a pooled effect handed out again starts afresh.</summary>
@@ -372,10 +383,13 @@ public sealed class ParticleSystem : Behaviour
 
         if (_particles.Length <= _count)
         {
-            Array.Resize(ref _particles, Math.Min(Math.Max(InitialCapacity, _particles.Length * 2), _maxParticles));
+            var larger = ArrayPool<Particle>.Shared.Rent(Math.Min(Math.Max(InitialCapacity, _particles.Length * 2), _maxParticles));
+            _particles.AsSpan(0, _count).CopyTo(larger);
+            GiveBack(_particles);
+            _particles = larger;
         }
 
-        _random ??= new Random(Engine.Current.NextParticleSeed());
+        _random ??= new RandomGenerator(Engine.Current.NextParticleSeed());
         var direction = ConeDirection(_random);
         var t = Transform;
         _particles[_count++] = new Particle
@@ -385,14 +399,22 @@ public sealed class ParticleSystem : Behaviour
             Age = 0f,
             Lifetime = _startLifetime,
             Size = _startSize,
-            Color = _startColor.Pick(Math.Clamp(_cycleTime / _duration, 0f, 1f), (float)_random.NextDouble()),
+            Color = _startColor.Pick(Math.Clamp(_cycleTime / _duration, 0f, 1f), _random.Value),
         };
     }
 
-    private Vector3 ConeDirection(Random random)
+    private static void GiveBack(Particle[] particles)
     {
-        var angle = _coneAngle * MathF.PI / 180f * MathF.Sqrt((float)random.NextDouble());
-        var around = (float)random.NextDouble() * MathF.PI * 2f;
+        if (particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(particles);
+        }
+    }
+
+    private Vector3 ConeDirection(RandomGenerator random)
+    {
+        var angle = _coneAngle * MathF.PI / 180f * MathF.Sqrt(random.Value);
+        var around = random.Value * MathF.PI * 2f;
         var sin = MathF.Sin(angle);
         return new Vector3(sin * MathF.Cos(around), sin * MathF.Sin(around), MathF.Cos(angle));
     }

@@ -44,6 +44,43 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(atEnd, system.Particles[0].Size, 1);
     }
 
+    private sealed class Plain : Behaviour
+    {
+    }
+
+    [Fact]
+    public void An_effect_made_bursting_and_destroyed_again_and_again_costs_little_more_than_its_object_once_warm()
+    {
+        long FewestBytes(Action makeAndDestroy)
+        {
+            var fewest = long.MaxValue;
+            for (var round = 0; round < 4; round++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                makeAndDestroy();
+                _host.Step(0.02f);
+                fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+
+            return fewest;
+        }
+
+        var withEffect = FewestBytes(() =>
+        {
+            var system = Make();
+            system.Emit(12);
+            EngineObject.Destroy(system.GameObject);
+        });
+        var plain = FewestBytes(() => EngineObject.Destroy(new GameObject("Plain").AddComponent<Plain>().GameObject));
+
+        // Storage for the particles and a generator of their own were over a kilobyte an effect, made anew for
+        // every bubble of every toy; the storage is lent now and given back when the effect goes.
+        Assert.True(withEffect - plain < 400, $"an effect costs {withEffect - plain} B more than a plain object");
+        var next = Make();
+        next.Emit(12);
+        Assert.Equal(12, next.ParticleCount);
+    }
+
     [Fact]
     public void Emit_adds_particles_at_once_even_when_not_playing()
     {
