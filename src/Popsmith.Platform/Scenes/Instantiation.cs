@@ -147,6 +147,8 @@ public static class Instantiation
             pairs.Add((component, clone));
         }
 
+        // Room for every child at once: grown one child at a time, each copy's lists left garbage behind.
+        copy.Transform.ReserveChildren(source.Transform.ChildCount);
         for (var i = 0; i < source.Transform.ChildCount; i++)
         {
             var childCopy = CopyTree(source.Transform.GetChild(i).GameObject, remap, pairs);

@@ -269,6 +269,9 @@ public sealed class Transform : Component
 
     internal void DetachChildForDestruction(Transform child) => _children.Remove(child);
 
+    /// <summary>Makes room for this many children before they are added.</summary>
+    internal void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     private void Touch()
     {
         Version++;
