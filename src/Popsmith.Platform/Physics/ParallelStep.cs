@@ -5,17 +5,21 @@ namespace Popsmith.Platform.Physics;
 
 /// <summary>
 /// When a step is handed to Jitter2's worker threads: only once this many bodies are awake (a big pile forming),
-/// since at the few dozen of a level the hand-over costs more than it saves. The workers are Jitter2's one pool
-/// for the whole process, so engines stepping at the same time on other threads take turns with it; the step is
-/// solved in Jitter2's deterministic mode either way, which gives the same poses on one thread or several.
+/// since at the few dozen of a level the hand-over costs more than it saves. The step is solved in Jitter2's
+/// deterministic mode either way, which gives the same poses on one thread or several.
 /// </summary>
+/// <remarks>
+/// The workers are one pool for the whole process, which must not be driven from two threads at once, and every
+/// Jitter2 step, even one on its calling thread, ends by telling that pool to rest once it exists. So engines on
+/// other threads (parallel tests, autoplay jobs) step under a shared lock: steps on their own thread together,
+/// a step on the workers alone.
+/// </remarks>
 public sealed class ParallelStep
 {
     public const int DefaultFromAwakeBodies = 1000;
     public const int DefaultThreads = 4;
 
-    private static readonly Lock SharedWorkers = new();
-    private bool _workersRunning;
+    private static readonly ReaderWriterLockSlim SharedWorkers = new(LockRecursionPolicy.NoRecursion);
 
     /// <summary>Awake bodies from which a step runs on the workers; 0 keeps every step on the calling thread.</summary>
     public int FromAwakeBodies { get; set; } = DefaultFromAwakeBodies;
@@ -32,14 +36,21 @@ public sealed class ParallelStep
         LastStepParallel = parallel;
         if (!parallel)
         {
-            world.Step(deltaTime, multiThread: false);
+            SharedWorkers.EnterReadLock();
+            try
+            {
+                world.Step(deltaTime, multiThread: false);
+            }
+            finally
+            {
+                SharedWorkers.ExitReadLock();
+            }
 
-            // The pile went back to sleep: workers left waiting for the next step would spin for nothing.
-            Stop();
             return;
         }
 
-        lock (SharedWorkers)
+        SharedWorkers.EnterWriteLock();
+        try
         {
             var pool = JThreadPool.Instance;
             if (pool.ThreadCount != Threads)
@@ -47,23 +58,12 @@ public sealed class ParallelStep
                 pool.ChangeThreadCount(Threads);
             }
 
+            // Jitter2 lets its workers rest again at the end of the step, so none spin between frames.
             world.Step(deltaTime, multiThread: true);
-            _workersRunning = true;
         }
-    }
-
-    /// <summary>Lets the workers rest if this world's steps woke them.</summary>
-    public void Stop()
-    {
-        if (!_workersRunning)
+        finally
         {
-            return;
-        }
-
-        _workersRunning = false;
-        lock (SharedWorkers)
-        {
-            JThreadPool.Instance.PauseWorkers();
+            SharedWorkers.ExitWriteLock();
         }
     }
 }

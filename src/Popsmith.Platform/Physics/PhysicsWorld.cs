@@ -203,7 +203,6 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
 
         _membership.LeaveAll();
         _triggers.Clear();
-        Parallel.Stop();
         _world.Dispose();
     }
 
