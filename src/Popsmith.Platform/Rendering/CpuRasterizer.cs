@@ -335,6 +335,9 @@ internal sealed class CpuRasterizer
         // walked faster than narrowed: such a triangle walks its box.
         var narrow = NarrowsRows && maxX - minX >= MinimumNarrowedWidth && MathF.Abs(area) is > 1e-20f and < 1e20f;
         var inside = area > 0f ? 1.0 : -1.0;
+        var riseA = pc.Y - pb.Y;
+        var riseB = pa.Y - pc.Y;
+        var riseC = pb.Y - pa.Y;
         var edgeA = new RowSpan(pb, pc, inside);
         var edgeB = new RowSpan(pc, pa, inside);
         var edgeC = new RowSpan(pa, pb, inside);
@@ -348,13 +351,18 @@ internal sealed class CpuRasterizer
                 continue;
             }
 
+            // Each edge function as Edge(from, to, p) computes it, its row's half worked out once per row:
+            // the same float operations in the same order, so the same weights to the bit.
+            var rowA = (pc.X - pb.X) * (rowY - pb.Y);
+            var rowB = (pa.X - pc.X) * (rowY - pc.Y);
+            var rowC = (pb.X - pa.X) * (rowY - pa.Y);
             var rowStart = (_height - 1 - y) * _width;
             for (var x = from; x <= to; x++)
             {
-                var p = new Vector2(x + 0.5f, rowY);
-                var wa = Edge(pb, pc, p) * inverseArea;
-                var wb = Edge(pc, pa, p) * inverseArea;
-                var wc = Edge(pa, pb, p) * inverseArea;
+                var px = x + 0.5f;
+                var wa = (rowA - (riseA * (px - pb.X))) * inverseArea;
+                var wb = (rowB - (riseB * (px - pc.X))) * inverseArea;
+                var wc = (rowC - (riseC * (px - pa.X))) * inverseArea;
                 if (wa < 0f || wb < 0f || wc < 0f)
                 {
                     continue;
