@@ -8,18 +8,30 @@ namespace Popsmith.ContentForge;
 /// <summary>The home poses of each box's pieces, the ten authored levels and the random pool.</summary>
 internal sealed partial class Forge
 {
-    /// <summary>Piece i of a box starts here, local to the box, stacked in the cup.</summary>
+    /// <summary>
+    /// Piece i of a box starts here, local to the box, stacked in the cup: four to a layer, each layer clear of
+    /// the next. Pieces that start inside one another (nine to a layer overlapped by a tenth of their width) are
+    /// pushed apart hard enough in the first frames of a level to jump out of the cup onto the table.
+    /// </summary>
     internal static Vector3 PieceHome(int box, int i)
     {
-        var perLayer = 9;
-        var layer = i / perLayer;
-        var cell = i % perLayer;
-        var step = (Layout.CupInner - 0.3f) / 3f;
-        var x = ((cell % 3) - 1) * step;
-        var z = ((cell / 3) - 1) * step;
-        var jitter = 0.03f * MathF.Sin((box * 7) + (i * 3.1f));
-        return new Vector3(x + jitter, Layout.CupFloor + 0.2f + (layer * (Layout.PieceThickness + 0.12f)), z - jitter);
+        var layer = i / PiecesPerLayer;
+        var cell = i % PiecesPerLayer;
+        var x = ((cell % 2) - 0.5f) * HomeStep;
+        var z = ((cell / 2) - 0.5f) * HomeStep;
+        return new Vector3(x, Layout.CupFloor + 0.1f + (layer * HomeLayerStep), z);
     }
+
+    private const int PiecesPerLayer = 4;
+
+    /// <summary>Between neighbouring pieces of a layer: the widest collider, turned by up to <see cref="HomeTurn"/>, is 0.574 m across.</summary>
+    private const float HomeStep = 0.58f;
+
+    /// <summary>Between layers: a piece's collider is 0.154 m thick, and pieces start lying flat.</summary>
+    private const float HomeLayerStep = 0.2f;
+
+    /// <summary>The most a piece at home is turned from the cup's square, in radians.</summary>
+    private const float HomeTurn = 0.17f;
 
     private void WritePoses()
     {
@@ -30,7 +42,7 @@ internal sealed partial class Forge
             for (var i = 0; i < Layout.PiecesPerBox; i++)
             {
                 positions.Add(V(PieceHome(box, i)));
-                var q = Quaternion.CreateFromYawPitchRoll(i * 0.7f, 0.15f * MathF.Sin(i), 0.1f * MathF.Cos(box + i));
+                var q = Quaternion.CreateFromYawPitchRoll(HomeTurn * MathF.Sin((box * 7) + (i * 3.1f)), 0f, 0f);
                 rotations.Add(new JsonArray(Round(q.X), Round(q.Y), Round(q.Z), Round(q.W)));
             }
 

@@ -106,7 +106,7 @@ public sealed class ContentMutationTests
         new("a silent pitch", t => t.Edit(Pop, j => j["frequency"] = 0), Expect.Refused(Pop, "frequency")),
         new("a sample rate of a million", t => t.Edit(Pop, j => j["sampleRate"] = 1_000_000), Expect.Refused(Pop, "sampleRate")),
         new("a render target 100,000 wide", t => t.Edit("textures/measure.json", j => j["width"] = 100_000), Expect.Refused("textures/measure.json", "width")),
-        new("a pose at 1e39", t => t.Replace("poses/box0.json", "-0.3533", "-1e39"), Expect.Refused("poses/box0.json", "_defaultPos[0]")),
+        new("a pose at 1e39", t => t.Replace("poses/box0.json", "-0.29", "-1e39"), Expect.Refused("poses/box0.json", "_defaultPos[0]")),
         new("an unknown asset type", t => t.Edit("poses/box0.json", j => j["type"] = "NoSuchType"), Expect.Refused("poses/box0.json", "unknown asset type")),
         new("a file of 5 MB", t => t.Write("levels/big.json", "{ \"type\": \"LevelsSetting\", \"$comment\": \"" + new string('x', 5 << 20) + "\" }"), Expect.Refused("levels/big.json", "at most")),
         new("JSON nested 100 deep", t => t.Write("levels/deep.json", new string('[', 100) + new string(']', 100)), Expect.Refused("levels/deep.json", "not valid JSON")),
