@@ -9,6 +9,9 @@ public sealed partial class GameObject : EngineObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private Scene? _activeScene;
+    private long _activeVersion = -1;
+    private bool _activeInHierarchy;
     private int _layer;
 
     public GameObject(string name = "GameObject")
@@ -61,24 +64,40 @@ public sealed partial class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>
+    /// Whether this object and all its ancestors are switched on. Asked for every behaviour every frame and
+    /// for every body every step, so the walk up the tree is kept until the scene's tree version moves (every
+    /// switch, move, join, leave and destruction raises it).
+    /// </summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            if (Scene is null || IsDestroyed)
+            var scene = Scene;
+            if (scene is null || IsDestroyed)
             {
                 return false;
             }
 
+            if (ReferenceEquals(_activeScene, scene) && _activeVersion == scene.TreeVersion)
+            {
+                return _activeInHierarchy;
+            }
+
+            var active = true;
             for (var t = Transform; t is not null; t = t.Parent)
             {
                 if (!t.GameObject._activeSelf)
                 {
-                    return false;
+                    active = false;
+                    break;
                 }
             }
 
-            return true;
+            _activeScene = scene;
+            _activeVersion = scene.TreeVersion;
+            _activeInHierarchy = active;
+            return active;
         }
     }
 

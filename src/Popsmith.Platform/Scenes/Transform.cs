@@ -202,6 +202,9 @@ public sealed class Transform : Component
         }
 
         _parent = parent;
+
+        // Before anything below can ask whether the object is active: the answer is kept per tree version.
+        GameObject.Scene?.NoteTreeChanged();
         if (parent is null)
         {
             GameObject.Scene?.AddRoot(GameObject);

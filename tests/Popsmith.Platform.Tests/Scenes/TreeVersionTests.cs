@@ -57,6 +57,50 @@ public sealed class TreeVersionTests : IDisposable
         Assert.True(_host.Scene.TreeVersion > before, change);
     }
 
+    public static TheoryData<string, bool> ActivityChanges => new()
+    {
+        { "grandparent switched off", false },
+        { "moved under a switched-off holder", false },
+        { "made a root", true },
+        { "destroyed", false },
+        { "switched off silently by a copy", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ActivityChanges))]
+    public void Whether_an_object_is_active_is_read_afresh_after_every_change_above_it(string change, bool expected)
+    {
+        var grandparent = new GameObject("Grandparent");
+        var parent = new GameObject("Parent");
+        parent.Transform.SetParent(grandparent.Transform);
+        var leaf = new GameObject("Leaf");
+        leaf.Transform.SetParent(parent.Transform);
+        var closed = new GameObject("Closed");
+        closed.SetActive(false);
+        grandparent.SetActive(false);
+        grandparent.SetActive(true);
+        _host.Step();
+        Assert.True(leaf.ActiveInHierarchy);
+
+        switch (change)
+        {
+            case "grandparent switched off": grandparent.SetActive(false); break;
+            case "moved under a switched-off holder": parent.Transform.SetParent(closed.Transform); break;
+            case "made a root":
+                parent.Transform.SetParent(closed.Transform);
+                Assert.False(leaf.ActiveInHierarchy);
+                leaf.Transform.SetParent(null);
+                break;
+            case "destroyed":
+                EngineObject.Destroy(leaf);
+                _host.Step();
+                break;
+            default: parent.SetActiveSilently(false); break;
+        }
+
+        Assert.Equal(expected, leaf.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Moving_objects_and_reading_the_tree_leave_the_version_alone()
     {
