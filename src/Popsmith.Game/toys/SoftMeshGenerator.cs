@@ -84,23 +84,14 @@ public static class SoftMeshGenerator
             Band(builder, rows[r], rows[r + 1], count, null);
         }
 
-        // The front's field: rings shrinking towards the centroid, open where a hole reaches.
+        // The front's field: flat, so it is cut straight from the rim with exact round openings, a few
+        // triangles per corner; rings shrinking towards the centroid, open where a hole reaches, only when the
+        // openings do not fit inside the rim (they would have to be cut open at it).
         var innerRow = rows[^1];
         var front = -radius;
-        var previous = innerRow;
-        for (var ring = 1; ring <= rings; ring++)
+        if (!CutFront(builder, innerRow, count, front, holes, holeRadius, Uv))
         {
-            var scale = 1f - ((float)ring / rings);
-            var start = builder.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var rim = Inset(edge[i], centroid, inset);
-                var p = centroid + ((rim - centroid) * scale);
-                builder.Add(new Vector3(p, front), -Vector3.UnitZ, Uv(p));
-            }
-
-            Band(builder, previous, start, count, (holes, holeRadius));
-            previous = start;
+            RingFront(builder, innerRow, count, front, rings, edge, centroid, inset, holes, holeRadius, Uv);
         }
 
         // The back: one fan; nobody looks into it.
@@ -160,6 +151,137 @@ public static class SoftMeshGenerator
         var mesh = builder.Build(name);
         MeshGenerator.AddFlipThroughBase(mesh);
         return mesh;
+    }
+
+    // Corners of an opening's edge: enough for its chords to stay well under a pixel from the round.
+    private const int OpeningCorners = 24;
+
+    /// <summary>
+    /// The flat front inside the rim row, less the round openings, ear-clipped. The openings' corners lie a
+    /// little outside their radius, so the straight sides between them stay clear of the round. False (and
+    /// nothing added) when an opening does not lie wholly inside the rim or two openings meet.
+    /// </summary>
+    private static bool CutFront(MeshBuilder builder, int rimRow, int count, float front, IReadOnlyList<Vector2> holes, float holeRadius, Func<Vector2, Vector2> uv)
+    {
+        var rim = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            rim[i] = builder.PositionXY(rimRow + i);
+        }
+
+        var corner = holeRadius / MathF.Cos(MathF.PI / OpeningCorners);
+        var openings = new List<IReadOnlyList<Vector2>>(holes.Count);
+        for (var h = 0; h < holes.Count; h++)
+        {
+            var centre = holes[h];
+            if (!Inside(rim, centre) || DistanceToOutline(rim, centre) <= corner * 1.05f)
+            {
+                return false;
+            }
+
+            for (var other = 0; other < h; other++)
+            {
+                if (Vector2.Distance(holes[other], centre) <= corner * 2.1f)
+                {
+                    return false;
+                }
+            }
+
+            var ring = new Vector2[OpeningCorners];
+            for (var k = 0; k < OpeningCorners; k++)
+            {
+                var a = 2f * MathF.PI * k / OpeningCorners;
+                ring[k] = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * corner);
+            }
+
+            openings.Add(ring);
+        }
+
+        var triangles = EarClipping.Triangulate(rim, openings);
+        if (triangles is null)
+        {
+            return false;
+        }
+
+        // The rim's points are the rim row itself; the openings' corners are new vertices after it.
+        var first = builder.Count;
+        foreach (var opening in openings)
+        {
+            foreach (var p in opening)
+            {
+                builder.Add(new Vector3(p, front), -Vector3.UnitZ, uv(p));
+            }
+        }
+
+        for (var t = 0; t < triangles.Count; t += 3)
+        {
+            builder.Triangle(Vertex(triangles[t]), Vertex(triangles[t + 1]), Vertex(triangles[t + 2]));
+        }
+
+        return true;
+
+        int Vertex(int point) => point < count ? rimRow + point : first + point - count;
+    }
+
+    /// <summary>The front as rings shrinking towards the centroid, leaving open every cell that reaches into an opening.</summary>
+    private static void RingFront(
+        MeshBuilder builder,
+        int rimRow,
+        int count,
+        float front,
+        int rings,
+        Vector2[] edge,
+        Vector2 centroid,
+        float inset,
+        IReadOnlyList<Vector2> holes,
+        float holeRadius,
+        Func<Vector2, Vector2> uv)
+    {
+        var previous = rimRow;
+        for (var ring = 1; ring <= rings; ring++)
+        {
+            var scale = 1f - ((float)ring / rings);
+            var start = builder.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var rim = Inset(edge[i], centroid, inset);
+                var p = centroid + ((rim - centroid) * scale);
+                builder.Add(new Vector3(p, front), -Vector3.UnitZ, uv(p));
+            }
+
+            Band(builder, previous, start, count, (holes, holeRadius));
+            previous = start;
+        }
+    }
+
+    private static bool Inside(Vector2[] polygon, Vector2 p)
+    {
+        var inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var a = polygon[i];
+            var b = polygon[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y)))
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
+    }
+
+    private static float DistanceToOutline(Vector2[] polygon, Vector2 p)
+    {
+        var nearest = float.PositiveInfinity;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var a = polygon[j];
+            var side = polygon[i] - a;
+            var along = side.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, side) / side.LengthSquared(), 0f, 1f) : 0f;
+            nearest = MathF.Min(nearest, Vector2.Distance(p, a + (side * along)));
+        }
+
+        return nearest;
     }
 
     /// <summary>

@@ -13,25 +13,37 @@ public sealed class SoftMeshTests
     private static Mesh Plate(IReadOnlyList<Vector2> holes) =>
         SoftMeshGenerator.SoftPlate(Outlines.Of(ToyShape.Circle, 2.4f, detail: 4), 0.2f, holes, 0.15f, UvU, UvV, edgeInset: 0.07f);
 
-    /// <summary>Triangles whose corners lie on the front face, within this distance of a point.</summary>
-    private static int FrontTrianglesNear(Mesh mesh, Vector2 point, float radius)
+    /// <summary>How many of the front face's triangles hold the point (1 where the front is whole, 0 in an opening).</summary>
+    private static int FrontCoverage(Mesh mesh, Vector2 point)
     {
         var count = 0;
         for (var i = 0; i < mesh.Indices.Length; i += 3)
         {
-            for (var k = 0; k < 3; k++)
+            var a = mesh.Positions[mesh.Indices[i]];
+            var b = mesh.Positions[mesh.Indices[i + 1]];
+            var c = mesh.Positions[mesh.Indices[i + 2]];
+            if (a.Z > -0.0999f || b.Z > -0.0999f || c.Z > -0.0999f)
             {
-                var p = mesh.Positions[mesh.Indices[i + k]];
-                if (p.Z < -0.099f && Vector2.Distance(new Vector2(p.X, p.Y), point) < radius)
-                {
-                    count++;
-                    break;
-                }
+                continue;
+            }
+
+            var d1 = Cross(a, b, point);
+            var d2 = Cross(b, c, point);
+            var d3 = Cross(c, a, point);
+            if ((d1 >= 0f && d2 >= 0f && d3 >= 0f) || (d1 <= 0f && d2 <= 0f && d3 <= 0f))
+            {
+                count++;
             }
         }
 
         return count;
     }
+
+    private static float Cross(Vector3 a, Vector3 b, Vector2 p) => ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
+
+    // Turned a little off the axes, so no point falls exactly on an edge shared by two triangles.
+    private static IEnumerable<Vector2> Around(Vector2 centre, float radius, int count = 12) =>
+        Enumerable.Range(0, count).Select(k => centre + (new Vector2(MathF.Cos(0.13f + (k * 2f * MathF.PI / count)), MathF.Sin(0.13f + (k * 2f * MathF.PI / count))) * radius));
 
     [Fact]
     public void The_soft_plate_leaves_its_openings_free_and_covers_them_without()
@@ -41,12 +53,97 @@ public sealed class SoftMeshTests
 
         foreach (var hole in Holes)
         {
-            Assert.Equal(0, FrontTrianglesNear(open, hole, 0.15f));
-            Assert.True(FrontTrianglesNear(closed, hole, 0.15f) > 0, $"the plate without openings covers {hole}");
+            foreach (var inside in Around(hole, 0.14f).Append(hole))
+            {
+                Assert.Equal(0, FrontCoverage(open, inside));
+                Assert.Equal(1, FrontCoverage(closed, inside));
+            }
+
+            // The opening is round, not a ragged patch of cells: just past its radius the front is whole,
+            // so the dome's collar (a third wider) hides its edge.
+            foreach (var past in Around(hole, 0.165f, 24))
+            {
+                Assert.Equal(1, FrontCoverage(open, past));
+            }
         }
 
-        // Away from the openings the two fronts are the same.
-        Assert.Equal(FrontTrianglesNear(closed, new Vector2(-0.3f, 0.7f), 0.1f), FrontTrianglesNear(open, new Vector2(-0.3f, 0.7f), 0.1f));
+        // Away from the openings both fronts are whole and single: no gap, no triangle over another.
+        for (var x = -1f; x <= 1f; x += 0.125f)
+        {
+            for (var y = -1f; y <= 1f; y += 0.125f)
+            {
+                var point = new Vector2(x + 0.01f, y + 0.02f);
+                if (point.Length() < 1.05f && Holes.All(hole => Vector2.Distance(hole, point) > 0.17f))
+                {
+                    Assert.Equal(1, FrontCoverage(open, point));
+                    Assert.Equal(1, FrontCoverage(closed, point));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A flat front needs no lattice: the cut front of a plate with 30 openings takes a few thousand vertices
+    /// (its rounded edge, most of them), where rings fine enough to follow the openings took over ten thousand,
+    /// each one paid for on a software GL. Every toy shape, its openings in rows as the toys lay them.
+    /// </summary>
+    [Theory]
+    [InlineData(ToyShape.Square)]
+    [InlineData(ToyShape.Circle)]
+    [InlineData(ToyShape.Heart)]
+    [InlineData(ToyShape.Star)]
+    [InlineData(ToyShape.Flower)]
+    [InlineData(ToyShape.Hexagon)]
+    public void Every_shape_cuts_its_front_with_round_openings_in_few_triangles(ToyShape shape)
+    {
+        var outline = Outlines.Of(shape, 2.7f, detail: 4);
+        var holes = new List<Vector2>();
+        for (var row = -2; row <= 2; row++)
+        {
+            for (var column = -2; column <= 2; column++)
+            {
+                var hole = new Vector2((column * 0.45f) + (row % 2 == 0 ? 0f : 0.225f), row * 0.4f);
+                if (Outlines.Contains(outline, hole) && Around(hole, 0.3f).All(p => Outlines.Contains(outline, p)))
+                {
+                    holes.Add(hole);
+                }
+            }
+        }
+
+        var mesh = SoftMeshGenerator.SoftPlate(outline, 0.2f, holes, 0.16f, UvU, UvV, edgeInset: 0.07f);
+
+        Assert.True(holes.Count >= 3, $"{holes.Count} openings fit the {shape}");
+        Assert.InRange(mesh.VertexCount, 1, 4000);
+        foreach (var hole in holes)
+        {
+            Assert.Equal(0, FrontCoverage(mesh, hole));
+            Assert.All(Around(hole, 0.15f), p => Assert.Equal(0, FrontCoverage(mesh, p)));
+            Assert.All(Around(hole, 0.18f), p => Assert.Equal(1, FrontCoverage(mesh, p)));
+        }
+
+        // Every triangle of the front faces the viewer (-Z), as the rings did.
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[i]];
+            var b = mesh.Positions[mesh.Indices[i + 1]];
+            var c = mesh.Positions[mesh.Indices[i + 2]];
+            if (a.Z < -0.0999f && b.Z < -0.0999f && c.Z < -0.0999f)
+            {
+                Assert.True(Vector3.Cross(b - a, c - a).Z < 0f, $"front triangle {i / 3} faces away");
+            }
+        }
+    }
+
+    [Fact]
+    public void Openings_that_reach_the_rim_are_still_left_free()
+    {
+        // An opening across the rim cannot be cut inside it: the front falls back to rings, open where one reaches.
+        Vector2[] holes = [new(1.1f, 0f), new(0f, 0f)];
+        var mesh = Plate(holes);
+
+        Assert.Equal(0, FrontCoverage(mesh, new Vector2(1.05f, 0f)));
+        Assert.Equal(0, FrontCoverage(mesh, Vector2.Zero));
+        Assert.Equal(1, FrontCoverage(mesh, new Vector2(-0.6f, 0.3f)));
     }
 
     [Fact]
