@@ -67,15 +67,15 @@ internal sealed partial class Forge
         return Obj(name, position: position, euler: euler, scale: size, layer: layer, components: components);
     }
 
-    private static JsonObject Trigger(string name, Vector3 position, Vector3 size, string id, JsonObject behaviour, bool enabled = true) => Obj(
+    private static JsonObject Trigger(string name, Vector3 position, Vector3 size, string id, params JsonObject[] behaviours) => Obj(
         name,
         id: id,
         position: position,
         layer: "Volume",
         components:
         [
-            Comp("BoxCollider", new JsonObject { ["_size"] = V(size), ["_isTrigger"] = true, ["_enabled"] = enabled }),
-            behaviour,
+            Comp("BoxCollider", new JsonObject { ["_size"] = V(size), ["_isTrigger"] = true, ["_enabled"] = true }),
+            .. behaviours,
         ]);
 
     private const string PieceTemplate = "templates/scene/piece.template.json";
@@ -138,8 +138,9 @@ internal sealed partial class Forge
             LevelRoot(),
             Press(),
             // Low over the tray floor: a piece enters it as it lands, so both looks of a measurement see
-            // it at rest, and no landing goes unmeasured.
-            Trigger("MeasureVolume", new Vector3(0f, Layout.TrayFloorTop + (Layout.MeasureVolumeHeight * 0.5f), 0f), new Vector3(Layout.TrayHalf * 2f, Layout.MeasureVolumeHeight, Layout.TrayHalf * 2f), "measure_volume", Comp(nameof(ProgressHelper), new JsonObject { [nameof(ProgressHelper._cam)] = Ref("measure_camera", "Camera") })),
+            // it at rest, and no landing goes unmeasured. Pieces that have come to rest in it are frozen, so a
+            // piece landing on the pile settles alone instead of waking the whole pile for another sleep time.
+            Trigger("MeasureVolume", new Vector3(0f, Layout.TrayFloorTop + (Layout.MeasureVolumeHeight * 0.5f), 0f), new Vector3(Layout.TrayHalf * 2f, Layout.MeasureVolumeHeight, Layout.TrayHalf * 2f), "measure_volume", Comp(nameof(ProgressHelper), new JsonObject { [nameof(ProgressHelper._cam)] = Ref("measure_camera", "Camera") }), Comp("SettledPileFreezer")),
             Trigger("FloorClearer", new Vector3(0f, -4f, -1f), new Vector3(60f, 2f, 60f), "floor_clearer", Comp(nameof(PlasticClearer))),
             Targets(),
         };

@@ -201,6 +201,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
 
         Bodies.Remove(rigidbody);
         var body = rigidbody.Body!;
+        rigidbody.LeavePile();
         if (!owner.IsDisposed)
         {
             if (IsGone(rigidbody))

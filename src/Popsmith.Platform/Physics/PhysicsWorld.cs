@@ -137,7 +137,10 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         {
             var body = rigidbody.Body!;
             body.Position = Units.ToPhysics(old.ToScene(body.Position));
-            body.Velocity = Units.ToPhysics(old.ToScene(body.Velocity));
+            if (rigidbody.FrozenBy is null)
+            {
+                body.Velocity = Units.ToPhysics(old.ToScene(body.Velocity));
+            }
             ApplySleep(body);
         }
 

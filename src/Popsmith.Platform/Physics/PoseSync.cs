@@ -67,6 +67,7 @@ internal sealed class PoseSync(PhysicsWorld owner, BodyMembership membership)
     private void ForgetContacts(Rigidbody rigidbody)
     {
         rigidbody.SyncedLayer = rigidbody.GameObject.Layer;
+        rigidbody.ThawPile();
         owner.ReleaseContacts(rigidbody.Body!);
     }
 
@@ -111,6 +112,7 @@ internal sealed class PoseSync(PhysicsWorld owner, BodyMembership membership)
         }
 
         rigidbody.SyncedVersion = transform.Version;
+        rigidbody.ThawPile();
         SyncScale(rigidbody);
         var body = rigidbody.Body!;
         body.Position = owner.Units.ToPhysics(transform.Position);

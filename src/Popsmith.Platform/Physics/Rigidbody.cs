@@ -39,6 +39,9 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int SyncedVersion;
     [NonSerialized] internal Vector3 SyncedScale;
     [NonSerialized] internal int SyncedLayer;
+
+    /// <summary>The volume that holds this body frozen in its settled pile, or null (<see cref="SettledPileFreezer"/>).</summary>
+    [NonSerialized] internal SettledPileFreezer? FrozenBy;
     [NonSerialized] private Vector3 _pendingVelocity;
     [NonSerialized] private Vector3 _pendingAngularVelocity;
 
@@ -64,6 +67,7 @@ public sealed class Rigidbody : Component
             }
 
             _isKinematic = value;
+            ThawPile();
             if (Body is not null)
             {
                 // A body taken out of physics's hands leaves its pile first, so waking it wakes it alone.
@@ -88,6 +92,7 @@ public sealed class Rigidbody : Component
         set
         {
             _useGravity = value;
+            ThawPile();
             if (Body is not null)
             {
                 Body.AffectedByGravity = value;
@@ -146,6 +151,7 @@ public sealed class Rigidbody : Component
             }
             else if (!_isKinematic)
             {
+                ThawPile();
                 Body.Velocity = Units.ToPhysics(value);
             }
         }
@@ -163,6 +169,7 @@ public sealed class Rigidbody : Component
             }
             else if (!_isKinematic)
             {
+                ThawPile();
                 Body.AngularVelocity = value.ToJitter();
             }
         }
@@ -173,7 +180,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation => Body is null ? Transform.Rotation : Body.Orientation.ToNumerics();
 
-    /// <summary>True while the body rests asleep; it wakes when touched, pushed or moved.</summary>
+    /// <summary>True while the body rests asleep (or frozen in a settled pile); it wakes when touched, pushed or moved.</summary>
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
     internal bool InWorld => Body is not null;
@@ -206,6 +213,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
+        ThawPile();
         Body.Velocity = Units.ToPhysics(Units.ToScene(Body.Velocity) + change);
         Body.SetActivationState(true);
     }
@@ -213,8 +221,9 @@ public sealed class Rigidbody : Component
     /// <summary>Stops the body where it is and lets it fall asleep within the next steps.</summary>
     public void Sleep()
     {
-        if (Body is null)
+        if (Body is null || FrozenBy is not null)
         {
+            // A frozen body is as still as it gets already.
             return;
         }
 
@@ -227,7 +236,11 @@ public sealed class Rigidbody : Component
         Body.SetActivationState(false);
     }
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        ThawPile();
+        Body?.SetActivationState(true);
+    }
 
     /// <summary>Moves the body by its transform: a kinematic body travels there in the next step, pushing what it meets.</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
@@ -259,6 +272,7 @@ public sealed class Rigidbody : Component
     {
         _world = world;
         Body = body;
+        FrozenBy = null;
         body.Tag = this;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
@@ -275,8 +289,42 @@ public sealed class Rigidbody : Component
         RefreshMass();
     }
 
+    /// <summary>Holds the sleeping body as still as the ground: static to the physics engine, so it joins no island.</summary>
+    internal void Freeze(SettledPileFreezer freezer)
+    {
+        FrozenBy = freezer;
+        Body!.MotionType = MotionType.Static;
+    }
+
+    /// <summary>Gives a frozen body back to the physics, awake; only its freezer calls this.</summary>
+    internal void Thaw()
+    {
+        FrozenBy = null;
+        if (Body is not null)
+        {
+            Body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The body leaves the world: no longer frozen, its Jitter2 body moves again if kept for later.</summary>
+    internal void LeavePile()
+    {
+        if (FrozenBy is null)
+        {
+            return;
+        }
+
+        FrozenBy = null;
+        Body!.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+    }
+
+    /// <summary>Code is about to move this body: the whole pile it is frozen in thaws first.</summary>
+    internal void ThawPile() => FrozenBy?.ThawAll();
+
     internal void LeftWorld()
     {
+        FrozenBy = null;
         _world = null;
         Body = null;
         IsPending = false;
