@@ -60,6 +60,9 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IRenderStage, IDispos
     /// </summary>
     public long FilteredUpToPixels { get; set; }
 
+    /// <summary>The edge filter, once a frame has used it.</summary>
+    internal ScreenEdgeFilter? EdgeFilter => _edgeFilter;
+
     /// <summary>Draw calls issued since the host last reset the count, for benchmarks.</summary>
     public long DrawCalls { get; set; }
 

@@ -5,6 +5,12 @@
 // brightness around a pixel changes little it is passed through untouched (flat colours stay exact);
 // elsewhere the pixel is blended along the edge, in the direction across which the brightness changes
 // least, over a span that grows with how faint the edge is.
+//
+// A software GL runs both sides of a branch for every pixel, so the flat pixels would still pay for the
+// blend. Built with FLAT_MASK, this is a first pass that only copies the picture and notes in the depth
+// buffer which pixels are flat (far) and which lie on an edge (near); the full filter then goes over the
+// screen with a depth test that fails on the flat ones, and the GL skips whole blocks of them before
+// shading. Both passes make the same test on the same values, so the picture is the single pass's.
 uniform sampler2D texture0;
 // One texel of the picture, in texture coordinates.
 uniform vec2 texelSize;
@@ -38,7 +44,13 @@ void main()
     float lumaM = brightness(centre);
     float darkest = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
     float brightest = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
-    if (brightest - darkest < max(FlatFloor, brightest * FlatShare))
+    bool even = brightest - darkest < max(FlatFloor, brightest * FlatShare);
+#ifdef FLAT_MASK
+    finalColor = vec4(centre, 1.0);
+    gl_FragDepth = even ? 1.0 : 0.0;
+    return;
+#endif
+    if (even)
     {
         finalColor = vec4(centre, 1.0);
         return;

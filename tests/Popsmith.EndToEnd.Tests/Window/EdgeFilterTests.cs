@@ -83,6 +83,58 @@ public class EdgeFilterTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Filtering_only_where_the_first_pass_found_edges_gives_the_single_pass_picture()
+    {
+        using var host = WindowSession.OpenHidden(output, edges: EdgeSmoothing.Filter);
+        BuildSlantedEdge();
+
+        // Coloured pieces at other angles, over each other and the square's edge, so the passes meet edges
+        // of every direction, faint ones and flat patches between them.
+        (float X, float Y, float Angle, Color Colour)[] pieces =
+        [
+            (1.5f, 1.2f, 0.7f, new Color(0.9f, 0.3f, 0.4f)),
+            (2.2f, -1.5f, -0.4f, new Color(0.3f, 0.6f, 0.95f)),
+            (-0.6f, -2.2f, 1.1f, new Color(0.85f, 0.85f, 0.8f)),
+            (0.4f, 2.6f, 0.05f, new Color(0.2f, 0.25f, 0.2f)),
+        ];
+        foreach (var (x, y, angle, colour) in pieces)
+        {
+            var piece = new GameObject("Piece");
+            piece.Transform.Position = new Vector3(x, y, -0.1f);
+            piece.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            piece.Transform.LocalScale = new Vector3(1.6f, 1.1f, 1f);
+            piece.AddComponent<MeshFilter>().SharedMesh = MeshGenerator.Quad();
+            piece.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.UnlitShader) { BaseColor = colour };
+        }
+
+        host.RunFrame(Frame);
+        var filter = host.Renderer.EdgeFilter!;
+        filter.MasksFlatPixels = false;
+        var single = Screenshot(host);
+        filter.MasksFlatPixels = true;
+        var masked = Screenshot(host);
+        try
+        {
+            var differing = 0;
+            for (var y = 0; y < single.Height; y++)
+            {
+                for (var x = 0; x < single.Width; x++)
+                {
+                    differing += Rgb(single, x, y) == Rgb(masked, x, y) ? 0 : 1;
+                }
+            }
+
+            Assert.Equal(0, differing);
+            Assert.True(GreysAcrossTheMiddle(masked) > 150, "the filter smoothed the edges");
+        }
+        finally
+        {
+            UnloadImage(single);
+            UnloadImage(masked);
+        }
+    }
+
+    [Fact]
     public void The_filtered_picture_is_the_right_way_up_and_the_interface_is_drawn_over_it()
     {
         using var host = WindowSession.OpenHidden(output, edges: EdgeSmoothing.Filter);
