@@ -5,8 +5,9 @@ namespace Popsmith.Bench;
 /// <summary>
 /// Saves the benchmark scene as a PNG and prints the mean frame time over some frames, for looking at the
 /// lit shader and for a quick figure without the full benchmark run:
-/// "scene-shot PATH [FRAMES] [WIDTHxHEIGHT] [PIECES] [BUBBLES] [plain|filter|msaa|auto]" (the window's own
-/// choice of edges is "auto", the default). It prints the median and the range of ten slices of the frames.
+/// "scene-shot PATH [FRAMES] [WIDTHxHEIGHT] [PIECES] [BUBBLES] [plain|filter|filter2|msaa|auto]" (the window's own
+/// choice of edges is "auto", the default; "filter2" is the edge filter with its flat pixels marked first
+/// and skipped, the same picture). It prints the median and the range of ten slices of the frames.
 /// </summary>
 internal static class ScenePicture
 {
@@ -23,7 +24,7 @@ internal static class ScenePicture
             HighDpi = false,
             Width = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture),
             Height = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture),
-            Edges = edges switch { "msaa" => EdgeSmoothing.Multisample, "filter" => EdgeSmoothing.Filter, "plain" => EdgeSmoothing.Plain, _ => null },
+            Edges = edges switch { "msaa" => EdgeSmoothing.Multisample, "filter" or "filter2" => EdgeSmoothing.Filter, "plain" => EdgeSmoothing.Plain, _ => null },
         };
         using var host = RaylibHost.TryOpen(options, out var failure);
         if (host is null)
@@ -36,6 +37,11 @@ internal static class ScenePicture
         for (var i = 0; i < 10; i++)
         {
             host.RunFrame(1f / 60f);
+        }
+
+        if (host.Renderer.EdgeFilter is { } filter)
+        {
+            filter.MasksFlatPixels = edges == "filter2";
         }
 
         var drawsBefore = host.Renderer.DrawCalls;

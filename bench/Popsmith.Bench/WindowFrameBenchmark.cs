@@ -29,19 +29,33 @@ public class WindowFrameBenchmark
     private readonly List<BareBatch> _batches = [];
     private readonly InstanceBatch _instanceBatch = new();
 
-    /// <summary>The window's edges: plain, the edge filter over the picture, or four samples a pixel (the game's choice at this size).</summary>
-    [Params(EdgeSmoothing.Plain, EdgeSmoothing.Filter, EdgeSmoothing.Multisample)]
-    public EdgeSmoothing Edges { get; set; }
+    /// <summary>
+    /// The window's edges: plain, the edge filter over the picture (the game's choice at this size), the same
+    /// filter with its flat pixels marked first and skipped (the same picture), or four samples a pixel.
+    /// </summary>
+    [Params("plain", "filter", "filter, flat masked", "four samples")]
+    public string Edges { get; set; } = "filter";
 
     [GlobalSetup]
     public void Setup()
     {
-        var options = new RaylibHostOptions { Hidden = true, VSync = false, Audio = false, Seed = 1, Edges = Edges };
+        var edges = Edges switch
+        {
+            "plain" => EdgeSmoothing.Plain,
+            "four samples" => EdgeSmoothing.Multisample,
+            _ => EdgeSmoothing.Filter,
+        };
+        var options = new RaylibHostOptions { Hidden = true, VSync = false, Audio = false, Seed = 1, Edges = edges };
         _host = RaylibHost.TryOpen(options, out var failure) ?? throw new InvalidOperationException(failure);
         _camera = PlasticScene.Build();
         for (var i = 0; i < 10; i++)
         {
             _host.RunFrame(Frame);
+        }
+
+        if (_host.Renderer.EdgeFilter is { } filter)
+        {
+            filter.MasksFlatPixels = Edges == "filter, flat masked";
         }
 
         _shader = MeshShader.Load("lit.frag", instanced: false);

@@ -9,10 +9,13 @@ namespace Popsmith.Platform.Raylib.Rendering;
 /// then goes onto the screen once through the edge filter (edges.frag); the interface is drawn after it,
 /// straight onto the screen, so text keeps its own crisp edges. On a software GL four samples a pixel
 /// cost every draw of the frame about 1.7 times its plain price; this costs one pass over the pixels.
-/// Where the depth test can be chosen, the pass is split in two: a copy
+/// Where the depth test can be chosen, the pass can be split in two (<see cref="MasksFlatPixels"/>): a copy
 /// that marks the flat pixels in the depth buffer, then the filter only where they are not (edges.frag
-/// says why that is cheaper on a software GL). The picture is made again only when the window's drawing
-/// size changes.
+/// says why). Both give the same picture; which is cheaper depends on it. In the game's window at 540x960
+/// the split saved about half a millisecond where the picture is mostly flat (the materials and press
+/// stages) and cost as much where the toy's print and bubbles fill it with edges (popping, result), the
+/// slowest stages, so it is off unless asked for. The picture is made again only when the window's
+/// drawing size changes.
 /// </summary>
 internal sealed class ScreenEdgeFilter : IDisposable
 {
@@ -45,8 +48,8 @@ internal sealed class ScreenEdgeFilter : IDisposable
         }
     }
 
-    /// <summary>Whether the filter marks flat pixels first and filters only the others (false: one pass over every pixel).</summary>
-    public bool MasksFlatPixels { get; set; } = true;
+    /// <summary>Whether the filter marks flat pixels first and filters only the others (false, the default: one pass over every pixel).</summary>
+    public bool MasksFlatPixels { get; set; }
 
     private bool CanMask => _mask.Id != 0 && IsShaderValid(_mask);
 

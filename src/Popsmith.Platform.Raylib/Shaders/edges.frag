@@ -8,9 +8,10 @@
 //
 // A software GL runs both sides of a branch for every pixel, so the flat pixels would still pay for the
 // blend. Built with FLAT_MASK, this is a first pass that only copies the picture and notes in the depth
-// buffer which pixels are flat (far) and which lie on an edge (near); the full filter then goes over the
+// buffer which pixels are flat (far) and which lie on an edge (near); the full filter can then go over the
 // screen with a depth test that fails on the flat ones, and the GL skips whole blocks of them before
-// shading. Both passes make the same test on the same values, so the picture is the single pass's.
+// shading (cheaper only where most blocks are flat). Both passes make the same test on the same values,
+// so the picture is the single pass's.
 uniform sampler2D texture0;
 // One texel of the picture, in texture coordinates.
 uniform vec2 texelSize;

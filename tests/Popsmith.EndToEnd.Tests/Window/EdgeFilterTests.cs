@@ -83,7 +83,7 @@ public class EdgeFilterTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Filtering_only_where_the_first_pass_found_edges_gives_the_single_pass_picture()
+    public void Filtering_only_where_a_first_pass_found_edges_gives_the_single_pass_picture()
     {
         using var host = WindowSession.OpenHidden(output, edges: EdgeSmoothing.Filter);
         BuildSlantedEdge();
