@@ -50,25 +50,34 @@ public sealed class ColliderResizeTests
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
         var hits = new List<RaycastHit>(4);
         host.StepPhysics(1);
-        long allocated = 0;
-        foreach (var scale in new[] { 1.5f, 2f, 0.5f, 3f, 2.5f })
+
+        // The fewest bytes of three rounds: the runtime swapping in optimised code can charge a round now and
+        // then, while a resize that builds a new shape allocates in every round.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            gameObject.Transform.LocalScale = new Vector3(scale);
-            host.StepPhysics(1);
-            PhysicsApi.RaycastAll(ray, hits, 100f, PhysicsApi.AllLayers);
-            if (scale != 1.5f)
+            long allocated = 0;
+            foreach (var scale in new[] { 1.5f, 2f, 0.5f, 3f, 2.5f })
             {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                gameObject.Transform.LocalScale = new Vector3(scale);
+                host.StepPhysics(1);
+                PhysicsApi.RaycastAll(ray, hits, 100f, PhysicsApi.AllLayers);
+                if (scale != 1.5f)
+                {
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+
+                // The near face: the centre pulled towards the ray's origin by the scaled offset, then half a unit of size.
+                var expected = 10f - (offCentre ? scale : 0f) - (0.5f * scale);
+                Assert.Single(hits);
+                Assert.Equal(expected, hits[0].Distance, 1e-3f);
             }
 
-            // The near face: the centre pulled towards the ray's origin by the scaled offset, then half a unit of size.
-            var expected = 10f - (offCentre ? scale : 0f) - (0.5f * scale);
-            Assert.Single(hits);
-            Assert.Equal(expected, hits[0].Distance, 1e-3f);
+            fewest = Math.Min(fewest, allocated);
         }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, fewest);
     }
 
     [Fact]
