@@ -271,18 +271,5 @@ internal sealed partial class Forge
         return points;
     }
 
-    internal static float EdgeDistance(Vector2[] outline, Vector2 point)
-    {
-        var nearest = float.MaxValue;
-        for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
-        {
-            var a = outline[j];
-            var b = outline[i];
-            var ab = b - a;
-            var t = Math.Clamp(Vector2.Dot(point - a, ab) / Math.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
-            nearest = MathF.Min(nearest, Vector2.Distance(point, a + (ab * t)));
-        }
-
-        return nearest;
-    }
+    internal static float EdgeDistance(Vector2[] outline, Vector2 point) => Outlines.EdgeDistance(outline, point);
 }

@@ -354,15 +354,13 @@ internal sealed class Autoplayer
 
     private bool AnyPlasticLeft()
     {
-        SceneReader.FindActive(SceneNames.CupPrefix, _found);
         var any = false;
-        foreach (var cup in _found)
+        foreach (var cup in _cups.FindAll())
         {
             var piece = SceneReader.TopPieceIn(cup);
             any |= piece is not null && _scene.TryGetScreenPoint(piece, out _);
         }
 
-        _found.Clear();
         return any;
     }
 

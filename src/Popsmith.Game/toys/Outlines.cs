@@ -41,6 +41,21 @@ public static class Outlines
         return inside;
     }
 
+    /// <summary>How far a point lies from the nearest side of a closed outline, inside or out.</summary>
+    public static float EdgeDistance(Vector2[] outline, Vector2 point)
+    {
+        var nearest = float.MaxValue;
+        for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
+        {
+            var a = outline[j];
+            var ab = outline[i] - a;
+            var t = Math.Clamp(Vector2.Dot(point - a, ab) / Math.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
+            nearest = MathF.Min(nearest, Vector2.Distance(point, a + (ab * t)));
+        }
+
+        return nearest;
+    }
+
     public static Vector2[] Circle(float radius, int points = 24)
     {
         var outline = new Vector2[Math.Max(points, 3)];

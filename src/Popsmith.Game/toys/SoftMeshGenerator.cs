@@ -174,7 +174,7 @@ public static class SoftMeshGenerator
         for (var h = 0; h < holes.Count; h++)
         {
             var centre = holes[h];
-            if (!Inside(rim, centre) || DistanceToOutline(rim, centre) <= corner * 1.05f)
+            if (!Outlines.Contains(rim, centre) || Outlines.EdgeDistance(rim, centre) <= corner * 1.05f)
             {
                 return false;
             }
@@ -252,36 +252,6 @@ public static class SoftMeshGenerator
             Band(builder, previous, start, count, (holes, holeRadius));
             previous = start;
         }
-    }
-
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        var inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y)))
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside;
-    }
-
-    private static float DistanceToOutline(Vector2[] polygon, Vector2 p)
-    {
-        var nearest = float.PositiveInfinity;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[j];
-            var side = polygon[i] - a;
-            var along = side.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, side) / side.LengthSquared(), 0f, 1f) : 0f;
-            nearest = MathF.Min(nearest, Vector2.Distance(p, a + (side * along)));
-        }
-
-        return nearest;
     }
 
     /// <summary>

@@ -274,7 +274,7 @@ public sealed class Rigidbody : Component
         Body = body;
         FrozenBy = null;
         body.Tag = this;
-        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.MotionType = OwnMotionType;
         body.AffectedByGravity = _useGravity;
         body.EnableCcd = _continuousCollision;
         ApplyDamping();
@@ -302,7 +302,7 @@ public sealed class Rigidbody : Component
         FrozenBy = null;
         if (Body is not null)
         {
-            Body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            Body.MotionType = OwnMotionType;
             Body.SetActivationState(true);
         }
     }
@@ -316,8 +316,11 @@ public sealed class Rigidbody : Component
         }
 
         FrozenBy = null;
-        Body!.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Body!.MotionType = OwnMotionType;
     }
+
+    /// <summary>How the physics moves this body when nothing holds it frozen.</summary>
+    private MotionType OwnMotionType => _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
 
     /// <summary>Code is about to move this body: the whole pile it is frozen in thaws first.</summary>
     internal void ThawPile() => FrozenBy?.ThawAll();
