@@ -35,27 +35,39 @@ public sealed class Plastic : Behaviour
             }
         }
 
-        ReplaceCollider();
+        FitCollider();
     }
 
     /// <summary>Called when the piece's collider enters the measuring volume.</summary>
     public void Entered() => GetComponentInChildren<ParticleSystem>()?.Play();
 
     /// <summary>
-    /// A fresh box collider fits the mesh just set; replacing rather than resizing keeps the 0.7 from compounding.
-    /// The old one leaves the world at once, and one already going (an earlier set-up this frame) is passed over.
+    /// The piece's box collider fits the mesh just set, at 0.7 of its bounds. The collider the piece already has
+    /// is fitted again in place, always from the mesh's bounds, so repeated set-ups never compound the 0.7: a
+    /// collider destroyed and a new one added at every set-up was garbage for every piece of every level. A piece
+    /// whose first collider is of another kind, or already going (destroyed by other code), gets a fresh box.
     /// </summary>
-    private void ReplaceCollider()
+    private void FitCollider()
     {
         var components = GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider old && !old.IsMarkedForDestruction && !old.IsDestroyed)
+            if (components[i] is not Collider old || old.IsMarkedForDestruction || old.IsDestroyed)
             {
-                old.Enabled = false;
-                Destroy(old);
-                break;
+                continue;
             }
+
+            if (old is BoxCollider box && box.FitToMesh(ColliderScale))
+            {
+                // As a fresh collider would be: on, and solid.
+                box.IsTrigger = false;
+                box.Enabled = true;
+                return;
+            }
+
+            old.Enabled = false;
+            Destroy(old);
+            break;
         }
 
         var collider = GameObject.AddComponent<BoxCollider>();

@@ -76,7 +76,7 @@ public sealed class ColourBoxTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Each_set_up_replaces_the_collider_with_one_seven_tenths_of_the_new_mesh(bool sameFrame)
+    public void Each_set_up_fits_the_collider_to_seven_tenths_of_the_new_mesh(bool sameFrame)
     {
         var rig = new LevelRig(boxes: 1);
         var large = LevelRig.BoxMesh(new Vector3(1f, 2f, 3f));
@@ -98,6 +98,55 @@ public sealed class ColourBoxTests : IDisposable
             Assert.True(Vector3.Distance(small.Bounds.Size * 0.7f, box.Size) < 1e-5f, $"size {box.Size}");
             Assert.Equal(small.Bounds.Center, box.Center);
         }
+    }
+
+    [Theory]
+    [InlineData(1f, 2f, 3f)]
+    [InlineData(0.2f, 0.4f, 0.1f)]
+    [InlineData(0.6f, 0.05f, 0.6f)]
+    public void A_piece_set_up_again_collides_with_the_size_of_its_new_mesh(float x, float y, float z)
+    {
+        var rig = new LevelRig(boxes: 1);
+        var first = LevelRig.BoxMesh(new Vector3(0.9f));
+        var second = LevelRig.BoxMesh(new Vector3(x, y, z));
+        rig.Boxes[0].Init(LevelRig.Pair(Color.Red, first));
+        _host.Step();
+
+        rig.Boxes[0].Init(LevelRig.Pair(Color.Red, second));
+        _host.Step();
+
+        // A ray straight down through the piece's centre meets the top of a box 0.7 times the second mesh.
+        var piece = rig.Pieces[0][0].Transform;
+        var top = piece.Position.Y + (0.7f * y / 2f);
+        Assert.True(Physics.Raycast(piece.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(piece.GameObject, hit.Collider.GameObject);
+        Assert.True(MathF.Abs(hit.Point.Y - top) < 1e-3f, $"hit at {hit.Point.Y}, top at {top}");
+    }
+
+    [Fact]
+    public void Setting_up_a_box_again_makes_no_new_colliders()
+    {
+        var rig = new LevelRig(boxes: 1, piecesPerBox: 8);
+        var meshes = new[] { LevelRig.BoxMesh(new Vector3(0.5f)), LevelRig.BoxMesh(new Vector3(0.2f, 0.3f, 0.4f)) };
+        var pairs = new[] { LevelRig.Pair(Color.Red, meshes[0]), LevelRig.Pair(Color.Blue, meshes[1]) };
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Boxes[0].Init(pairs[i % 2]);
+            _host.Step();
+        }
+
+        // Fewest of three rounds, so a round that the runtime's own work lands in does not count.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Boxes[0].Init(pairs[round % 2]);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            _host.Step();
+        }
+
+        // A new box collider for each of the 8 pieces was well over 1 KB; the two small colour blocks stay.
+        Assert.True(fewest <= 256, $"a set-up of 8 pieces allocated {fewest} B");
     }
 
     [Fact]
