@@ -23,6 +23,9 @@ internal sealed class SqliteKeyValueFile : IDisposable
     private readonly SqliteCommand? _bytesUpsert;
     private readonly SqliteCommand? _bytesDelete;
     private readonly SqliteCommand? _textDelete;
+    private readonly SqliteCommand? _begin;
+    private readonly SqliteCommand? _commit;
+    private readonly SqliteCommand? _rollback;
     private bool _hasTable = true;
     private bool _hasBytesTable = true;
 
@@ -69,6 +72,12 @@ internal sealed class SqliteKeyValueFile : IDisposable
                 _bytesUpsert.Parameters[1].SqliteType = SqliteType.Integer;
                 _bytesDelete = Prepare("DELETE FROM bytes WHERE key = $key;", "$key");
                 _textDelete = Prepare("DELETE FROM entries WHERE key = $key;", "$key");
+
+                // A write's transaction is begun and ended by kept commands: a transaction object made for each
+                // write made two new commands and their statements, on every save of every level.
+                _begin = Prepare("BEGIN IMMEDIATE;");
+                _commit = Prepare("COMMIT;");
+                _rollback = Prepare("ROLLBACK;");
             }
         }
         catch
@@ -158,20 +167,19 @@ internal sealed class SqliteKeyValueFile : IDisposable
     /// </summary>
     public string? Write(string key, string value, IStoredValueGuard? guard = null, bool replacesBytes = false)
     {
-        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var transaction = Begin();
         if (replacesBytes)
         {
-            Run(_bytesDelete, transaction, key);
+            Run(_bytesDelete, key);
         }
 
-        if (guard is not null && ReadText(key, transaction) is { } stored && guard.KeepsStored(stored, value))
+        if (guard is not null && ReadText(key) is { } stored && guard.KeepsStored(stored, value))
         {
             transaction.Commit();
             return stored;
         }
 
         var upsert = Writable(_upsert);
-        upsert.Transaction = transaction;
         upsert.Parameters[0].Value = key;
         upsert.Parameters[1].Value = value;
         upsert.ExecuteNonQuery();
@@ -186,14 +194,13 @@ internal sealed class SqliteKeyValueFile : IDisposable
     /// </summary>
     public void WriteBytes(string key, ReadOnlySpan<byte> value, bool replacesText)
     {
-        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var transaction = Begin();
         if (replacesText)
         {
-            Run(_textDelete, transaction, key);
+            Run(_textDelete, key);
         }
 
         var upsert = Writable(_bytesUpsert);
-        upsert.Transaction = transaction;
         upsert.Parameters[0].Value = key;
         upsert.Parameters[1].Value = value.Length;
         var rowId = (long)upsert.ExecuteScalar()!;
@@ -221,9 +228,8 @@ internal sealed class SqliteKeyValueFile : IDisposable
 
     public void Delete(string key)
     {
-        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var transaction = Begin();
         var delete = Writable(_delete);
-        delete.Transaction = transaction;
         delete.Parameters[0].Value = key;
         delete.ExecuteNonQuery();
         transaction.Commit();
@@ -294,12 +300,38 @@ internal sealed class SqliteKeyValueFile : IDisposable
         _bytesUpsert?.Dispose();
         _bytesDelete?.Dispose();
         _textDelete?.Dispose();
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
     }
 
-    private static void Run(SqliteCommand? command, SqliteTransaction transaction, string key)
+    /// <summary>Begins a write's transaction, taking the write lock at once (as an immediate transaction does).</summary>
+    private WriteTransaction Begin()
+    {
+        Writable(_begin).ExecuteNonQuery();
+        return new WriteTransaction(this);
+    }
+
+    /// <summary>
+    /// A write's transaction: committed by <see cref="Commit"/>, rolled back when left open (a statement that
+    /// failed, or a commit that failed and left the transaction open).
+    /// </summary>
+    private readonly struct WriteTransaction(SqliteKeyValueFile file) : IDisposable
+    {
+        public void Commit() => Writable(file._commit).ExecuteNonQuery();
+
+        public void Dispose()
+        {
+            if (SQLitePCL.raw.sqlite3_get_autocommit(file._connection.Handle) == 0)
+            {
+                Writable(file._rollback).ExecuteNonQuery();
+            }
+        }
+    }
+
+    private static void Run(SqliteCommand? command, string key)
     {
         var run = Writable(command);
-        run.Transaction = transaction;
         run.Parameters[0].Value = key;
         run.ExecuteNonQuery();
     }
@@ -338,10 +370,9 @@ internal sealed class SqliteKeyValueFile : IDisposable
     private static SqliteCommand Writable(SqliteCommand? command) =>
         command ?? throw new InvalidOperationException("The saved data was opened for reading only.");
 
-    private string? ReadText(string key, SqliteTransaction transaction)
+    private string? ReadText(string key)
     {
         var select = Writable(_select);
-        select.Transaction = transaction;
         select.Parameters[0].Value = key;
         return select.ExecuteScalar() is byte[] bytes && TryDecode(bytes, out var text) ? text : null;
     }

@@ -94,6 +94,62 @@ public sealed class ByteValueTests : IDisposable
         Assert.Equal(picture, store.GetBytes("picture"));
     }
 
+    /// <summary>
+    /// What one kind of write costs once warm, fewest of three rounds (each level saves several times): a
+    /// transaction object per write, with its own two commands, was 600-2,000 B more.
+    /// </summary>
+    [Theory]
+    [InlineData("text", 1_200)]
+    [InlineData("bytes", 1_600)]
+    [InlineData("text over bytes", 3_200)]
+    public void A_warm_write_allocates_little_beyond_its_value(string kind, int most)
+    {
+        var store = KeyValueStore.Shared;
+        var picture = Bytes(4_000, 3);
+        const string Value = "{\"level\":12,\"coins\":40}";
+        void Write()
+        {
+            switch (kind)
+            {
+                case "text":
+                    store.SetString("record", Value);
+                    break;
+                case "bytes":
+                    store.SetBytes("picture", picture);
+                    break;
+                default:
+                    store.SetBytes("both", picture);
+                    store.SetString("both", Value);
+                    break;
+            }
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            Write();
+        }
+
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Write();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(fewest <= most, $"a {kind} write allocated {fewest} B");
+        KeyValueStore.CloseShared();
+        var reopened = KeyValueStore.Shared;
+        if (kind == "bytes")
+        {
+            Assert.Equal(picture, reopened.GetBytes("picture"));
+        }
+        else
+        {
+            Assert.Equal(Value, reopened.GetString(kind == "text" ? "record" : "both"));
+        }
+    }
+
     [Fact]
     public void A_save_from_before_byte_values_opens_reads_and_takes_bytes()
     {
