@@ -122,13 +122,19 @@ public sealed class Text : Graphic
     private static int VerticalPart(TextAlignment alignment) => (int)alignment / 3;
 }
 
-/// <summary>Lines of a label, recomputed only when the text, the size or the width changes.</summary>
+/// <summary>
+/// Lines of a label, recomputed only when the text, the size or the width changes. A recomputed line keeps
+/// the string it had when its characters are the same, and a line that is the whole text is the text itself:
+/// a label that pulses in size or counts up (one new string a frame from a kept table) then lays out without
+/// copying its characters again each frame.
+/// </summary>
 internal sealed class TextLayout
 {
     private string? _text;
     private float _fontPixels = -1f;
     private float _maxLineWidth = -1f;
     private ITextMeasurer? _measurer;
+    private int _lineCount;
 
     public List<string> Lines { get; } = [];
 
@@ -150,8 +156,7 @@ internal sealed class TextLayout
         _fontPixels = fontPixels;
         _maxLineWidth = maxLineWidth;
         _measurer = measurer;
-        Lines.Clear();
-        Widths.Clear();
+        _lineCount = 0;
         MaxWidth = 0f;
         var start = 0;
         while (true)
@@ -166,8 +171,10 @@ internal sealed class TextLayout
 
             start = end + 1;
         }
-    }
 
+        Lines.RemoveRange(_lineCount, Lines.Count - _lineCount);
+        Widths.RemoveRange(_lineCount, Widths.Count - _lineCount);
+    }
     private void BreakParagraph(ReadOnlySpan<char> paragraph, ITextMeasurer measurer)
     {
         if (measurer.MeasureWidth(paragraph, _fontPixels) <= _maxLineWidth)
@@ -211,8 +218,25 @@ internal sealed class TextLayout
     private void AddLine(ReadOnlySpan<char> line, ITextMeasurer measurer)
     {
         var width = measurer.MeasureWidth(line, _fontPixels);
-        Lines.Add(line.ToString());
-        Widths.Add(width);
+        var index = _lineCount++;
+        if (index < Lines.Count)
+        {
+            if (!line.SequenceEqual(Lines[index]))
+            {
+                Lines[index] = Copy(line);
+            }
+
+            Widths[index] = width;
+        }
+        else
+        {
+            Lines.Add(Copy(line));
+            Widths.Add(width);
+        }
+
         MaxWidth = MathF.Max(MaxWidth, width);
     }
+
+    // Every line is a slice of the text, so one as long as the text is all of it.
+    private string Copy(ReadOnlySpan<char> line) => line.Length == _text!.Length ? _text : line.ToString();
 }
