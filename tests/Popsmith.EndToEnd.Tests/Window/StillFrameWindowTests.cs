@@ -148,7 +148,13 @@ public sealed class StillFrameWindowTests(ITestOutputHelper output)
         var whole = screen.Read(host.XWindow);
 
         Assert.Equal(0, kept.CountDifferences(whole));
-        Assert.True(whole.CountOtherThan(Red, Sky, Green, Purple, Yellow) > 20, "the slanted edge shows no smoothing to keep");
+
+        // Plain edges have no in-between colours of their own; they show some only when an earlier test's
+        // window left raylib's four-sample flag set, so whether they do depends on the order tests run in.
+        if (edges != EdgeSmoothing.Plain)
+        {
+            Assert.True(whole.CountOtherThan(Red, Sky, Green, Purple, Yellow) > 20, "the slanted edge shows no smoothing to keep");
+        }
     }
 
     private static void Settle(RaylibHost host) => Run(host, 4);
