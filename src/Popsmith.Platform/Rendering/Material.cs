@@ -40,7 +40,25 @@ public sealed class Material : EngineObject, IContentCheck
     {
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
-        Name = source.Name + " (Instance)";
+        CopyFrom(source);
+    }
+
+    /// <summary>
+    /// Makes this material the copy of <paramref name="source"/> that the copy constructor makes, in place: a
+    /// renderer of a reused copy takes its own material again this way instead of a new one.
+    /// </summary>
+    internal void CopyFrom(Material source)
+    {
+        const string Suffix = " (Instance)";
+        Shader = source.Shader;
+
+        // The name already made for this source is kept, so the copy makes no new text.
+        var name = Name;
+        if (name.Length != source.Name.Length + Suffix.Length || !name.StartsWith(source.Name, StringComparison.Ordinal) || !name.EndsWith(Suffix, StringComparison.Ordinal))
+        {
+            Name = source.Name + Suffix;
+        }
+
         BaseColor = source.BaseColor;
         BaseMap = source.BaseMap;
         BaseMapScale = source.BaseMapScale;

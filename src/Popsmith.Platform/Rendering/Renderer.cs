@@ -21,6 +21,15 @@ public abstract class Renderer : Behaviour
     [NonSerialized]
     private int _registrySlot = -1;
 
+    // What a renderer of a reused copy made for itself last time, taken up again instead of new ones.
+    [NonSerialized]
+    [KeptThroughReuse]
+    private Material? _spareMaterial;
+
+    [NonSerialized]
+    [KeptThroughReuse]
+    private MaterialPropertyBlock? _spareBlock;
+
     /// <summary>The material as authored, shared with every renderer that uses the same asset.</summary>
     public Material? SharedMaterial
     {
@@ -39,7 +48,7 @@ public abstract class Renderer : Behaviour
         {
             if (!_ownsMaterial || _sharedMaterial is null)
             {
-                _sharedMaterial = _sharedMaterial is null ? new Material() : new Material(_sharedMaterial);
+                _sharedMaterial = OwnCopyOf(_sharedMaterial);
                 _ownsMaterial = true;
             }
 
@@ -63,6 +72,21 @@ public abstract class Renderer : Behaviour
     /// <summary>True while this renderer is enabled on an active object in the scene.</summary>
     public bool IsVisible => _registrySlot >= 0;
 
+    /// <summary>Its own material and its block, cleared, wait for the reset renderer to ask for them again.</summary>
+    internal override void BeforeReuse()
+    {
+        if (_ownsMaterial && _sharedMaterial is not null)
+        {
+            _spareMaterial = _sharedMaterial;
+        }
+
+        if (_block is not null)
+        {
+            _block.Clear();
+            _spareBlock = _block;
+        }
+    }
+
     internal int RegistrySlot
     {
         get => _registrySlot;
@@ -73,7 +97,7 @@ public abstract class Renderer : Behaviour
     /// Makes the storage for overrides now, still empty: a renderer whose block is first set in the middle of
     /// play (a bubble turning grey as it pops) then allocates nothing at that moment.
     /// </summary>
-    public void ReservePropertyBlock() => _block ??= new MaterialPropertyBlock();
+    public void ReservePropertyBlock() => _block ??= TakeBlock();
 
     /// <summary>Replaces the overrides with a copy of the block's values; null removes them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)
@@ -84,8 +108,27 @@ public abstract class Renderer : Behaviour
             return;
         }
 
-        _block ??= new MaterialPropertyBlock();
+        _block ??= TakeBlock();
         _block.CopyFrom(block);
+    }
+
+    private Material OwnCopyOf(Material? shared)
+    {
+        if (_spareMaterial is not { } spare || shared is null)
+        {
+            return shared is null ? new Material() : new Material(shared);
+        }
+
+        _spareMaterial = null;
+        spare.CopyFrom(shared);
+        return spare;
+    }
+
+    private MaterialPropertyBlock TakeBlock()
+    {
+        var block = _spareBlock ?? new MaterialPropertyBlock();
+        _spareBlock = null;
+        return block;
     }
 
     /// <summary>Copies the current overrides into the given block (cleared first).</summary>

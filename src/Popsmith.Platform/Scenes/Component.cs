@@ -127,6 +127,22 @@ public abstract class Component : EngineObject
     /// detached object; such a tree may be ended twice over its children), or the transform, which has none
     /// and ends with its object.
     /// </summary>
+    /// <summary>Back to a new component's place in its lifecycle: created, not destroyed, not yet awake.</summary>
+    internal void ReviveLifecycle()
+    {
+        State = LifecycleState.Created;
+        IsDestroyed = false;
+        IsMarkedForDestruction = false;
+    }
+
+    /// <summary>
+    /// Called on a kept copy's component just before it is reset to a new component's state: it may set aside,
+    /// in fields marked <see cref="KeptThroughReuseAttribute"/>, what it made at run time and can use again.
+    /// </summary>
+    internal virtual void BeforeReuse()
+    {
+    }
+
     internal void EndWithoutCallbacks()
     {
         State = LifecycleState.Destroyed;

@@ -14,9 +14,14 @@ public sealed partial class GameObject
         }
 
         IsMarkedForDestruction = true;
-        foreach (var child in Transform.Children)
+
+        // Whether a copy is kept for reuse is settled now, while its tree is whole: its children are
+        // destroyed first, each taken off it.
+        Scene?.KeptCopies.Choose(this);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.GameObject.MarkForDestruction();
+            children[i].GameObject.MarkForDestruction();
         }
 
         if (Scene is { } scene)

@@ -191,6 +191,30 @@ public sealed partial class GameObject : EngineObject
         _components.Add(component);
     }
 
+    /// <summary>The content template this tree was copied from, when it is the root of such a copy.</summary>
+    internal GameObject? CopiedFrom { get; set; }
+
+    /// <summary>How this copy maps onto its template, found when it was first kept for reuse.</summary>
+    internal KeptCopy? KeptAs { get; set; }
+
+    /// <summary>
+    /// Back from destruction with the settings a new copy of <paramref name="source"/> gets: its name, layer,
+    /// tag, switch and local pose; the root of a kept tree has no parent.
+    /// </summary>
+    internal void ReviveAsCopyOf(GameObject source, bool isRoot)
+    {
+        IsDestroyed = false;
+        IsMarkedForDestruction = false;
+        _activeScene = null;
+        _activeVersion = -1;
+        _activeInHierarchy = false;
+        Name = source.Name;
+        Layer = source.Layer;
+        Tag = source.Tag;
+        _activeSelf = source.ActiveSelf;
+        Transform.ReviveAt(source.Transform, isRoot);
+    }
+
     internal void SetActiveSilently(bool value)
     {
         _activeSelf = value;

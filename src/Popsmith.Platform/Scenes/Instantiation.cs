@@ -15,9 +15,14 @@ public static class Instantiation
             throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(template));
         }
 
-        var copy = CopyDetached(template);
         var scene = parent?.GameObject.Scene ?? Engine.CurrentOrNull?.Scene
             ?? throw new InvalidOperationException("There is no scene to instantiate into.");
+
+        // A content template (in no scene) never changes, so a destroyed copy of it can be reset into a new
+        // one; a copy of a live object is always made afresh.
+        var fromContent = template.Scene is null;
+        var copy = (fromContent ? scene.KeptCopies.Take(template) : null) ?? CopyDetached(template);
+        copy.CopiedFrom = fromContent ? template : null;
 
         if (parent is null)
         {

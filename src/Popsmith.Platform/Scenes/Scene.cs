@@ -29,6 +29,9 @@ public sealed class Scene
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Destroyed copies of content templates, kept to be made into the next copies of the same templates.</summary>
+    internal KeptCopies KeptCopies { get; } = new();
+
     public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>

@@ -21,6 +21,7 @@ internal sealed class SceneDestruction(Scene scene, RoutineScheduler routines)
             {
                 case GameObject gameObject when !gameObject.IsDestroyed:
                     DestroyTree(gameObject);
+                    scene.KeptCopies.KeepIfChosen(gameObject);
                     break;
                 case Component component when !component.IsDestroyed:
                     DestroyComponent(component);
@@ -30,6 +31,7 @@ internal sealed class SceneDestruction(Scene scene, RoutineScheduler routines)
         }
 
         _queue.Clear();
+        scene.KeptCopies.FrameEnded();
     }
 
     private void DestroyTree(GameObject node)

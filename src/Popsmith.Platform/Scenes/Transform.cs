@@ -272,6 +272,29 @@ public sealed class Transform : Component
 
     internal void DetachChildForDestruction(Transform child) => _children.Remove(child);
 
+    /// <summary>A kept copy's child back on its list after destruction took it off, in its template's order.</summary>
+    internal void RestoreChild(Transform child)
+    {
+        _children.Add(child);
+        child._parent = this;
+    }
+
+    /// <summary>A kept copy's transform back from destruction at its template's local pose, watched by nothing yet.</summary>
+    internal void ReviveAt(Transform source, bool isRoot)
+    {
+        ReviveLifecycle();
+        ChangeWatch = null;
+        _children.Clear();
+        if (isRoot)
+        {
+            _parent = null;
+        }
+
+        LocalPosition = source.LocalPosition;
+        LocalRotation = source.LocalRotation;
+        LocalScale = source.LocalScale;
+    }
+
     /// <summary>Makes room for this many children before they are added.</summary>
     internal void ReserveChildren(int count) => _children.EnsureCapacity(count);
 

@@ -5,8 +5,9 @@ namespace Popsmith.Game.Tests.Core;
 
 /// <summary>
 /// The real game headless, its scene read from content/: changing levels, once the first few have warmed what
-/// the game keeps (physics bodies of the hidden colour boxes, spare shapes, compiled copies), allocates far less
-/// than it did when every level made new bodies for every piece and boxed every value of its copies.
+/// the game keeps (physics bodies of the hidden colour boxes, spare shapes, compiled copies, the last levels'
+/// toy and mould copies), allocates far less than it did when every level made new bodies for every piece,
+/// boxed every value of its copies and made its toy and mould afresh.
 /// </summary>
 public sealed class LevelChangeGarbageTests
 {
@@ -49,8 +50,9 @@ public sealed class LevelChangeGarbageTests
             fewest = Math.Min(fewest, changing - (GC.GetAllocatedBytesForCurrentThread() - before));
         }
 
-        // About 220 KB a level before; the toy and mould copies and the pieces' new colliders are most of what is left.
-        Assert.True(fewest < 130_000, $"a level change allocated {fewest} B");
+        // About 220 KB a level once, 81 KB while every level made new toy and mould copies and new colliders for
+        // its pieces; with the copies reset for reuse, what is left is mostly the toy's own wake-up (~15 KB).
+        Assert.True(fewest < 32_000, $"a level change allocated {fewest} B");
         Assert.Empty(folder.Warnings());
     }
 }

@@ -105,6 +105,47 @@ public sealed class PopItTests : IDisposable
         Assert.False(EngineObject.IsAlive(bubble));
     }
 
+    [Fact]
+    public void A_toy_made_again_from_the_last_one_kept_plays_like_a_new_one()
+    {
+        var template = _scene.ToyTemplate(0f, Grid(2, 2));
+        var first = _scene.CopyOf(template);
+        var firstBubbles = PoppingScene.Bubbles(first);
+        _scene.PointAt(firstBubbles[0]);
+        _scene.PointAt(firstBubbles[1]);
+        _scene.PointAway();
+        first.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        first.Clear();
+        _scene.Host.StepFrames(2);
+
+        var second = _scene.CopyOf(template);
+
+        // The same objects, handed out again as a new copy: at the template's pose, every bubble whole.
+        Assert.Same(first, second);
+        Assert.Equal(Vector3.Zero, second.Transform.LocalPosition);
+        Assert.Equal(0, second.PoppedNumber);
+        var bubbles = PoppingScene.Bubbles(second);
+        Assert.Equal(4, bubbles.Length);
+        var plays = _scene.Audio.Plays;
+
+        // Each pop is heard once: the last copy's listeners are gone, the new one's registered once.
+        _scene.PointAt(bubbles[0]);
+        _scene.Host.RunSeconds(0.8f);
+        Assert.Equal(1, second.PoppedNumber);
+        Assert.Equal(1f / 4f, _scene.Bar.Slider.Value, 5);
+        Assert.Equal(plays + 1, _scene.Audio.Plays);
+
+        for (var i = 1; i < bubbles.Length; i++)
+        {
+            _scene.PointAt(bubbles[i]);
+        }
+
+        _scene.Host.RunSeconds(0.6f);
+        Assert.Equal(4, second.PoppedNumber);
+        Assert.Equal(plays + 4, _scene.Audio.Plays);
+        Assert.Equal(["LevelFinished True 1 0"], Results());
+    }
+
     private static void AssertRotation(Vector3 expectedEuler, Quaternion actual)
     {
         var expected = EulerAngles.ToQuaternion(expectedEuler);

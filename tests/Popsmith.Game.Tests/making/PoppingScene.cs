@@ -57,7 +57,20 @@ internal sealed class PoppingScene : IDisposable
     public TextureSource? Picture { get; set; }
 
     /// <summary>A toy at the origin with a bubble at each local (x, y), every bulge at the given weight.</summary>
-    public PopIt MakeToy(float weight, params Vector2[] bubbles)
+    public PopIt MakeToy(float weight, params Vector2[] bubbles) => CopyOf(ToyTemplate(weight, bubbles));
+
+    /// <summary>A copy of a toy template under the level, its colliders in the physics world.</summary>
+    public PopIt CopyOf(GameObject template)
+    {
+        var toy = GameObject.Instantiate(template, Flow.Levels.Transform).GetComponent<PopIt>()!;
+
+        // Colliders take their place in the physics world at its next step.
+        Host.Step();
+        return toy;
+    }
+
+    /// <summary>The template <see cref="MakeToy"/> copies.</summary>
+    public GameObject ToyTemplate(float weight, params Vector2[] bubbles)
     {
         var template = GameObject.CreateDetached("Toy");
         var material = new Material(Material.UnlitShader, "Bubbles") { BaseMapScale = new Vector2(0.5f, 0.5f), BaseMap = Picture };
@@ -90,11 +103,7 @@ internal sealed class PoppingScene : IDisposable
             template.AddComponent<PopItTally>();
         }
 
-        var toy = GameObject.Instantiate(template, Flow.Levels.Transform).GetComponent<PopIt>()!;
-
-        // Colliders take their place in the physics world at its next step.
-        Host.Step();
-        return toy;
+        return template;
     }
 
     public static MembraneController[] Bubbles(PopIt toy) => [.. toy.GameObject.GetComponentsInChildren<MembraneController>()];
