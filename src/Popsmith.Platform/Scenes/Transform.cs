@@ -246,13 +246,20 @@ public sealed class Transform : Component
     /// <summary>The first child with this name, searching direct children only; a '/' path walks down.</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+
+        // Walked part by part over the text itself: splitting it made an array and a text per part on every
+        // search (the autoplay finds a cup's glass at every tap).
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.Name == part)
+                if (part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;
@@ -265,9 +272,13 @@ public sealed class Transform : Component
             }
 
             current = next;
-        }
+            if (slash < 0)
+            {
+                return current;
+            }
 
-        return current;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     internal void DetachChildForDestruction(Transform child) => _children.Remove(child);

@@ -17,6 +17,40 @@ public sealed class FindingTests : IDisposable
     {
     }
 
+    [Theory]
+    [InlineData("Glass", "Glass")]
+    [InlineData("Glass/Front", "Front")]
+    [InlineData("Glass/Front/Shine", "Shine")]
+    [InlineData("Glass/Back", null)]
+    [InlineData("Front", null)]
+    [InlineData("Glass/", "")]
+    [InlineData("", null)]
+    [InlineData("/Glass", null)]
+    public void A_path_finds_the_first_child_of_each_name_in_turn_without_garbage(string path, string? expected)
+    {
+        // Cup / Glass / { Front / Shine, "" }, and a second Glass after it with a Back the search never reaches.
+        var cup = new GameObject("Cup").Transform;
+        Transform Child(Transform parent, string name)
+        {
+            var child = new GameObject(name).Transform;
+            child.SetParent(parent, false);
+            return child;
+        }
+
+        var glass = Child(cup, "Glass");
+        Child(Child(glass, "Front"), "Shine");
+        Child(glass, "");
+        Child(Child(cup, "Glass"), "Back");
+
+        _ = cup.Find(path);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = cup.Find(path);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(expected, found?.Name);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Finds_live_components_on_active_objects_only_by_class_and_by_interface()
     {
