@@ -16,6 +16,9 @@ internal sealed class GamePile : IDisposable
 {
     private readonly HeadlessGame _game;
 
+    /// <summary>A poured piece's tilt: about 34 degrees off flat, turned a little.</summary>
+    private static readonly System.Numerics.Quaternion Tumbling = System.Numerics.Quaternion.Normalize(new(-0.2882f, -0.0305f, 0.2622f, 0.9205f));
+
     private GamePile(HeadlessGame game) => _game = game;
 
     public static GamePile Pour(int pieces, PileWorld world)
@@ -40,6 +43,17 @@ internal sealed class GamePile : IDisposable
 
         var template = game.FindFirst("Piece", active: true, piece => piece.GetComponent<Collider>() is not null && piece.GetComponent<Rigidbody>() is not null) ?? throw new InvalidOperationException("No piece in the scene.");
         var volume = game.FindFirst("MeasureVolume", active: false) ?? throw new InvalidOperationException("No mould in the scene.");
+
+        // The copies take the template's pose. Left as it lies in its cup (flat, since the cups' starting poses
+        // were laid out four to a layer), the column is sheets of a hundred pieces edge to edge that land flat on
+        // one another: a slab, not a pour. Tilted as a poured piece tumbles (the pose the curve was first taken
+        // with), the column falls and heaps the way the game's pieces do.
+        if (world.Pour == PilePour.Tumbling)
+        {
+            template.Transform.Rotation = Tumbling;
+            game.Run(1);
+        }
+
         var diameter = template.GetComponent<Collider>()!.Bounds.Size.X * 1.05f;
         var centre = volume.Transform.Position;
         const int Row = 10;
@@ -67,7 +81,7 @@ internal sealed class GamePile : IDisposable
 /// with 4 solver and 2 relaxation passes, a big pile's steps on the physics engine's worker threads; before, it
 /// ran in its decimetres, then in metres with the physics engine's 6 and 4, then with every step on one thread.
 /// </summary>
-internal readonly record struct PileWorld(string Name, float? SceneUnitsPerMetre, (int Solver, int Relaxation)? SolverIterations, int? ParallelFromAwakeBodies = null)
+internal readonly record struct PileWorld(string Name, float? SceneUnitsPerMetre, (int Solver, int Relaxation)? SolverIterations, int? ParallelFromAwakeBodies = null, PilePour Pour = PilePour.Tumbling)
 {
     public static readonly PileWorld Decimetres = new("decimetres, 6+4 passes", 1f, (PhysicsWorld.DefaultSolverIterations, PhysicsWorld.DefaultRelaxationIterations), 0);
 
@@ -76,6 +90,15 @@ internal readonly record struct PileWorld(string Name, float? SceneUnitsPerMetre
     public static readonly PileWorld SceneOneThread = new("metres, 4+2, one thread", null, null, 0);
 
     public static readonly PileWorld Scene = new("the scene's (metres, 4+2, workers)", null, null);
+
+    public static readonly PileWorld SceneFlatSheets = new("the scene's, flat sheets", null, null, Pour: PilePour.FlatSheets);
+}
+
+/// <summary>How the column's pieces lie: tilted as poured pieces tumble, or flat as the template lies in its cup.</summary>
+internal enum PilePour
+{
+    Tumbling,
+    FlatSheets,
 }
 
 /// <summary>The game's main scene loaded headless, as the simulator starts it, on saves of its own.</summary>

@@ -18,7 +18,7 @@ namespace Popsmith.Bench;
 public class GamePileBenchmark
 {
     private const int Frames = 60;
-    private static readonly PileWorld[] Worlds = [PileWorld.Decimetres, PileWorld.MetresEnginePasses, PileWorld.SceneOneThread, PileWorld.Scene];
+    private static readonly PileWorld[] Worlds = [PileWorld.Decimetres, PileWorld.MetresEnginePasses, PileWorld.SceneOneThread, PileWorld.Scene, PileWorld.SceneFlatSheets];
     private GamePile? _pile;
 
     [Params(300, 1300, 3000)]

@@ -37,9 +37,11 @@ public sealed class CaptionRoom : Behaviour
             return;
         }
 
-        // Screen pixels per canvas unit, as the caption is laid out with.
-        var pixels = _rect.GetScreenRect();
-        var units = _rect.GetSizeInCanvasUnits();
+        // Screen pixels per canvas unit, as the caption is laid out with. Every measure comes from one walk up
+        // the interface tree: this runs every frame for every button.
+        var placement = _rect.GetPlacement();
+        var pixels = placement.Rect;
+        var units = _rect.SizeInCanvasUnits(placement);
         if (units.X <= 0f || units.Y <= 0f || pixels.Width <= 0f || pixels.Height <= 0f)
         {
             return;
@@ -48,7 +50,7 @@ public sealed class CaptionRoom : Behaviour
         var captionPixels = MathF.Max(_caption.FontSize * pixels.Height / units.Y, Text.MinimumPixels);
         var captionUnits = captionPixels * units.Y / pixels.Height;
         var needed = new Vector2(
-            _caption.PreferredWidth + (2f * EndRoom * captionPixels * units.X / pixels.Width),
+            _caption.PreferredWidthIn(CaptionPlacement(placement)) + (2f * EndRoom * captionPixels * units.X / pixels.Width),
             HeightRoom * captionUnits);
         var size = Vector2.Max(_laidOutSize, needed);
 
@@ -56,5 +58,14 @@ public sealed class CaptionRoom : Behaviour
         var growth = size - _laidOutSize;
         _rect.SizeDelta = size;
         _rect.AnchoredPosition = _laidOutPosition - ((_rect.AnchorMin - _rect.Pivot) * growth);
+    }
+
+    /// <summary>The caption's placement: straight from the button's when it sits right under it, as it does in every button.</summary>
+    private UiPlacement CaptionPlacement(in UiPlacement button)
+    {
+        var caption = _caption!.RectTransform;
+        return caption.Transform.Parent == Transform && caption.GetComponent<Canvas>() is null
+            ? caption.PlaceIn(button)
+            : caption.GetPlacement();
     }
 }

@@ -252,6 +252,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
 
         world.DynamicTree.Update(shape);
         collider.Shape = shape;
+        collider.ShapeVersion++;
         collider.SyncedScale = scale;
         collider.HostRigidbody?.RefreshMass();
         host.SetActivationState(true);

@@ -34,6 +34,9 @@ public abstract class Collider : Component
     [NonSerialized] internal int SyncedVersion;
     [NonSerialized] internal Vector3 SyncedScale;
 
+    // Up whenever the shape is resized or replaced in place, so what was worked out from the old one is not reused.
+    [NonSerialized] internal int ShapeVersion;
+
     /// <summary>A disabled collider is out of the world: no contacts, no triggers, no ray hits.</summary>
     public bool Enabled
     {

@@ -30,6 +30,7 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly List<Notice> _notices = [];
+    private readonly OverlapMemo _overlaps = new();
     private List<Pair> _pairs = [];
     private List<Pair> _nextPairs = [];
     private HashSet<long> _keys = [];
@@ -55,6 +56,7 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
         _triggers.Clear();
         _pairs.Clear();
         _keys.Clear();
+        _overlaps.Clear();
     }
 
     /// <summary>Finds this step's overlaps, then sends enter, stay and exit to the behaviours of both objects.</summary>
@@ -133,7 +135,7 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
                 }
 
                 var key = MakeKey(trigger.PhysicsId, other.PhysicsId);
-                if (_nextKeys.Contains(key) || !Overlaps(trigger, other))
+                if (_nextKeys.Contains(key) || !_overlaps.Overlaps(key, trigger, other))
                 {
                     continue;
                 }
@@ -144,6 +146,7 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
         }
 
         _candidates.Clear();
+        _overlaps.EndStep();
     }
 
     private bool Qualifies(Collider trigger, Collider other)
@@ -161,19 +164,6 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
         }
 
         return _matrix.Collides(trigger.Layer, other.Layer);
-    }
-
-    private static bool Overlaps(Collider a, Collider b)
-    {
-        var shapeA = a.Shape!;
-        var shapeB = b.Shape!;
-        var hostA = a.Host!;
-        var hostB = b.Host!;
-        var orientationA = hostA.Orientation;
-        var orientationB = hostB.Orientation;
-        var positionA = hostA.Position;
-        var positionB = hostB.Position;
-        return NarrowPhase.Overlap(shapeA, shapeB, orientationA, orientationB, positionA, positionB);
     }
 
     /// <summary>Tells every behaviour on the collider's object, and on its rigid body's object if that differs.</summary>

@@ -49,15 +49,21 @@ public sealed class RectTransform : Component
     public UiRect GetScreenRect() => GetPlacement().Rect;
 
     /// <summary>The element's size in canvas units, before any scale.</summary>
-    public Vector2 GetSizeInCanvasUnits()
+    public Vector2 GetSizeInCanvasUnits() => SizeInCanvasUnits(GetPlacement());
+
+    /// <summary>The size in canvas units, before any scale, of this element placed at <paramref name="placement"/>.</summary>
+    public Vector2 SizeInCanvasUnits(in UiPlacement placement)
     {
-        var placement = GetPlacement();
         var scale = Transform.LocalScale;
         var k = placement.Scale / new Vector2(scale.X, scale.Y);
         return new Vector2(SafeDivide(placement.Rect.Width, k.X * scale.X), SafeDivide(placement.Rect.Height, k.Y * scale.Y));
     }
 
-    internal UiPlacement GetPlacement()
+    /// <summary>
+    /// The element's rectangle on the screen and its scale, worked out through every element above it: one walk
+    /// up the tree, so code that needs several of its measures asks once and derives them.
+    /// </summary>
+    public UiPlacement GetPlacement()
     {
         var canvas = GetComponent<Canvas>();
         if (canvas is not null && canvas.IsRootCanvas)

@@ -49,14 +49,13 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Width in canvas units of the longest line as laid out on the current screen.</summary>
-    public float PreferredWidth
+    public float PreferredWidth => PreferredWidthIn(RectTransform.GetPlacement());
+
+    /// <summary>Width in canvas units of the longest line, laid out for this element placed at <paramref name="placement"/>.</summary>
+    public float PreferredWidthIn(in UiPlacement placement)
     {
-        get
-        {
-            var placement = RectTransform.GetPlacement();
-            var layout = Layout(placement);
-            return placement.Scale.X <= 0f ? 0f : layout.MaxWidth / placement.Scale.X;
-        }
+        var layout = Layout(placement);
+        return placement.Scale.X <= 0f ? 0f : layout.MaxWidth / placement.Scale.X;
     }
 
     protected internal override void Draw(UiDrawList list, in UiPlacement placement, float groupAlpha)
