@@ -88,6 +88,9 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
     /// <summary>When a step goes to Jitter2's worker threads: only for a big pile awake.</summary>
     public ParallelStep Parallel { get; } = new();
 
+    /// <summary>Keeps the physics engine's pair table near the size its pairs need.</summary>
+    public PairTableTrim PairTable { get; } = new();
+
     /// <summary>Physics steps taken so far.</summary>
     public int StepCount { get; private set; }
 
@@ -164,6 +167,7 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
         _membership.FlushPending();
         _poses.SyncStatics();
         _poses.SyncBodies(deltaTime);
+        PairTable.Apply(_world.DynamicTree);
         Parallel.Step(_world, deltaTime);
         _poses.WritePoses();
         _membership.Moved.Lower();
