@@ -9,7 +9,8 @@ namespace Popsmith.Platform.Physics;
 /// table, empty slots and all, and the table only ever grows: it starts at 16,384 slots, doubles when half
 /// full and never comes back under its start, so the few dozen pairs of a level pay for a walk of 16,384
 /// slots fifty times a second (a sixth of a headless run). Once the pairs fall to a sixteenth of the slots the
-/// table is rebuilt at four slots a pair (at least 1,024), between steps.
+/// table is rebuilt at four slots a pair, between steps. It never goes under 4,096 slots: a level's busiest
+/// moment holds some 1,500 pairs, and a table that had to grow again would be a new 128 KB array every level.
 /// </summary>
 /// <remarks>
 /// Jitter2 offers no way to size that table, so this reaches its private resize, found once by name; should a
@@ -18,7 +19,7 @@ namespace Popsmith.Platform.Physics;
 /// </remarks>
 public sealed class PairTableTrim
 {
-    public const int FewestSlots = 1024;
+    public const int FewestSlots = 4096;
     public const int SlotsPerPair = 4;
 
     private static readonly FieldInfo? PairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
