@@ -106,13 +106,22 @@ public static class SoftMeshGenerator
     }
 
     /// <summary>
+    /// Rings from a dome's top to its base. Every bubble of a toy draws them: on a software GL each triangle is
+    /// set up on the drawing thread and rasterised on its own, and a toy's bubbles were as many triangles as
+    /// its whole slab. The outline comes from the segments around; the rings only bend the light over a low
+    /// bubble a few dozen pixels wide, where three read the same as six (the normals are the true
+    /// paraboloid's at every vertex, and they are what the light follows).
+    /// </summary>
+    public const int DomeRings = 3;
+
+    /// <summary>
     /// A low dome of <paramref name="radius"/> and <paramref name="height"/> bulging towards -Z, ringed by a flat
     /// collar out to <paramref name="collarRadius"/> that covers the edge of the opening it sits in. Blend shape 0
     /// ("Flip") at weight 100 mirrors the dome through its base into a dish, its normals turned to face out of
     /// the dish, so a pushed-in dome shows as a dent you can see into. Texture coordinates run 0..1 over the
     /// collar's square: u along y, v along x, the way the toys' pictures run.
     /// </summary>
-    public static Mesh Dome(float radius, float height, float collarRadius, int segments = 18, int rings = 6, string name = "Dome")
+    public static Mesh Dome(float radius, float height, float collarRadius, int segments = 18, int rings = DomeRings, string name = "Dome")
     {
         segments = Math.Max(segments, 6);
         rings = Math.Max(rings, 2);

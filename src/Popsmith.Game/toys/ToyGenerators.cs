@@ -22,7 +22,7 @@ public static class ToyGenerators
             Length(p, "height", 0.07f),
             Length(p, "collarRadius", 0.26f),
             p.Count("segments", 18, 6, MaxSegments),
-            p.Count("rings", 6, 2, MaxRings),
+            p.Count("rings", SoftMeshGenerator.DomeRings, 2, MaxRings),
             p.Name));
         library.Sounds.Register("pop", p => PopSound.Make(p.Name, p.Positive("frequency", 520f, MaxFrequency), p.Positive("seconds", 0.09f, MaxSoundSeconds), p.Float("drop", 0.45f), p.Float("volume", 0.6f), SampleRate(p)));
     }
