@@ -14,6 +14,9 @@ internal sealed record AutoplayOptions
 
     public bool Window { get; init; }
 
+    /// <summary>In the window, the game's own mouse driven through the X server, still frames skipped and sound on, as a player runs it.</summary>
+    public bool RealPointer { get; init; }
+
     /// <summary>The window's size in pixels (portrait 540x960 unless asked).</summary>
     public int WindowWidth { get; init; } = 540;
 

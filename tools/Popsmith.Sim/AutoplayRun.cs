@@ -55,7 +55,9 @@ internal static class AutoplayRun
         IPlayHost? host;
         if (options.Window)
         {
-            host = WindowPlayHost.TryOpen(options.Seed, options.WindowWidth, options.WindowHeight, out var failure);
+            host = options.RealPointer
+                ? PlayerWindowHost.TryOpen(options.Seed, options.WindowWidth, options.WindowHeight, out var failure)
+                : WindowPlayHost.TryOpen(options.Seed, options.WindowWidth, options.WindowHeight, out failure);
             if (host is null)
             {
                 errors.WriteLine(failure);

@@ -25,6 +25,7 @@ internal static class SimCommandLine
             Required = true,
         };
         var window = new Option<bool>("--window") { Description = "Play in a real window instead of the headless host." };
+        var realPointer = new Option<bool>("--real-pointer") { Description = "With --window: open it as the game does (still frames skipped, sound on) and move its real mouse through the X server's XTEST extension." };
         var size = new Option<string>("--size") { Description = "The window's size, WIDTHxHEIGHT in pixels (540x960 unless given).", DefaultValueFactory = _ => "540x960", HelpName = "WxH" };
         size.Validators.Add(result =>
         {
@@ -67,13 +68,18 @@ internal static class SimCommandLine
         AutoplayOptions? chosen = null;
         var autoplay = new Command("autoplay", "Play levels through the real input path; one JSON line per level, then a summary.")
         {
-            levels, seed, data, window, size, shots, timeout, trace, jobs, jobProcesses,
+            levels, seed, data, window, realPointer, size, shots, timeout, trace, jobs, jobProcesses,
         };
         autoplay.Validators.Add(result =>
         {
             if (result.GetValue(jobs) > 1 && result.GetValue(window))
             {
                 result.AddError("--jobs: the window plays one level at a time; leave out --window or --jobs");
+            }
+
+            if (result.GetValue(realPointer) && !result.GetValue(window))
+            {
+                result.AddError("--real-pointer: only the window has a real pointer; add --window");
             }
         });
         autoplay.SetAction(result =>
@@ -85,6 +91,7 @@ internal static class SimCommandLine
                 Seed = result.GetValue(seed),
                 DataDirectory = result.GetRequiredValue(data),
                 Window = result.GetValue(window),
+                RealPointer = result.GetValue(realPointer),
                 ShotsDirectory = result.GetValue(shots),
                 LevelTimeout = result.GetValue(timeout),
                 Trace = result.GetValue(trace),
