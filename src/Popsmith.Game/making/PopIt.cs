@@ -16,6 +16,9 @@ public sealed class PopIt : Behaviour, IClearable, IContentCheck
     private const float TurnDuration = 0.3f;
     private const float Tilt = 30f;
 
+    // A pop starts three float tweens: the bubble's flip, the bar's fill and its percentage.
+    private const int TweensPerPop = 3;
+
     private static readonly WaitForSeconds AfterLastPop = new(0.5f);
 
     [NonSerialized]
@@ -95,6 +98,10 @@ public sealed class PopIt : Behaviour, IClearable, IContentCheck
             membrane.Init(constrains);
             membrane.popped += _popped;
         }
+
+        // One sweep can pop every bubble within a tween's time: their tweens are made now, with the toy,
+        // rather than one by one as the player pops.
+        TweenSystem.Current.ReserveFloatTweens(_membranes.Length * TweensPerPop);
     }
 
     protected override void OnDestroy()

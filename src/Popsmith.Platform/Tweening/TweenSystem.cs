@@ -38,6 +38,17 @@ public sealed class TweenSystem : ITweenStage, IDisposable
 
     public static TweenSystem Current => Engine.Current.GetSystem<TweenSystem>();
 
+    /// <summary>
+    /// Readies this many more float tweens than are running now: their records wait in the pool and the running
+    /// list has room for them, so a burst of them (a toy's bubbles popping under one sweep) allocates nothing.
+    /// </summary>
+    public void ReserveFloatTweens(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _running.EnsureCapacity(_running.Count + count);
+        ValueTween<float, FloatMath>.Reserve(count);
+    }
+
     internal void Add(TweenRecord record)
     {
         record.Begin(DefaultEase);

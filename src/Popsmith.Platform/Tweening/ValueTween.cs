@@ -49,6 +49,17 @@ internal sealed class ValueTween<T, TMath> : TweenRecord
         return record;
     }
 
+    /// <summary>Makes spare records until this thread's pool holds at least <paramref name="count"/>, and room to take them all back.</summary>
+    public static void Reserve(int count)
+    {
+        var pool = Pool;
+        pool.EnsureCapacity(count);
+        while (pool.Count < count)
+        {
+            pool.Push(new ValueTween<T, TMath>());
+        }
+    }
+
     private static ValueTween<T, TMath> Rent(T end)
     {
         var record = Pool.Count > 0 ? Pool.Pop() : new ValueTween<T, TMath>();
