@@ -30,6 +30,23 @@ public sealed class ControlTargetTests : IDisposable
         Assert.Equal([0, 1, 2, 0, 1], handed);
     }
 
+    [Fact]
+    public void Handing_out_targets_makes_no_garbage()
+    {
+        var rig = new LevelRig(presets: 1, pointsPerPreset: 3);
+        rig.Targets.SetControllsSet(0);
+        _ = rig.Targets.GetTarget();
+
+        // Every tap of the materials stage asks for one: a new object each time was garbage in play frames.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 7; i++)
+        {
+            _ = rig.Targets.GetTarget();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]
