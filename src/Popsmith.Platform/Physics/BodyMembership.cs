@@ -349,7 +349,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
         }
         else
         {
-            var host = TakeKeptHost(collider) ?? TakeSpareHost() ?? world.CreateRigidBody();
+            var host = TakeKeptHost(collider) ?? TakeSpareHost() ?? ContactRoom.Reserve(world.CreateRigidBody(), isStatic: true);
             host.MotionType = MotionType.Static;
             host.Position = owner.Units.ToPhysics(transform.Position);
             host.Orientation = transform.Rotation.ToJitter();
@@ -373,7 +373,7 @@ internal sealed class BodyMembership(PhysicsWorld owner, World world, TriggerTra
     private void MaterialiseBody(Rigidbody rigidbody)
     {
         var transform = rigidbody.Transform;
-        var body = TakeKeptBody(rigidbody) ?? world.CreateRigidBody();
+        var body = TakeKeptBody(rigidbody) ?? ContactRoom.Reserve(world.CreateRigidBody(), isStatic: false);
         body.Position = owner.Units.ToPhysics(transform.Position);
         body.Orientation = transform.Rotation.ToJitter();
         owner.ApplySleep(body);
