@@ -33,22 +33,50 @@ public sealed class MembraneController : Behaviour, IPointerOverHandler
     [NonSerialized]
     private bool _clicked;
 
+    // Made once per bubble and kept when its toy is made again from a kept copy: they only call this bubble.
     [NonSerialized]
-    private Action<float> _setBulge = null!;
+    [KeptThroughReuse]
+    private Action<float>? _setBulge;
 
     [NonSerialized]
-    private Action _setTint = null!;
+    [KeptThroughReuse]
+    private Action? _setTint;
+
+    // The listeners, in the order they came, in a list kept through reuse: the toy's three parts listening to
+    // every bubble made a new combined delegate for each listener added or taken away, on every level's toy.
+    // The bubble forgets them when it is destroyed, so a copy made again starts with none, as a new one does.
+    [NonSerialized]
+    [KeptThroughReuse]
+    private readonly List<Action> _listeners = new(4);
 
     /// <summary>Raised at every pop, as it happens (the flip is still to come).</summary>
-    public event Action? popped;
+    public event Action? popped
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _listeners.Add(value);
+            }
+        }
+
+        remove
+        {
+            // As an event's own removal does: the last time the listener was added goes.
+            if (value is not null && _listeners.LastIndexOf(value) is var at and >= 0)
+            {
+                _listeners.RemoveAt(at);
+            }
+        }
+    }
 
     /// <summary>Takes the toy's rectangle and shifts this bubble's base map by where it sits in it.</summary>
     public void Init(UiRect constrains)
     {
         _renderer = GetComponent<SkinnedMeshRenderer>()!;
         _ps = GetComponentInChildren<ParticleSystem>()!;
-        _setBulge = SetBulge;
-        _setTint = SetTint;
+        _setBulge ??= SetBulge;
+        _setTint ??= SetTint;
 
         var position = Transform.LocalPosition;
 
@@ -99,12 +127,17 @@ public sealed class MembraneController : Behaviour, IPointerOverHandler
         var weight = _renderer.GetBlendShapeWeight(BulgeShape);
         _ps.Emit(1);
         var target = weight > FlipThreshold ? 0f : 100f;
-        Tween.Value(weight, target, FlipDuration, _setBulge)
+        Tween.Value(weight, target, FlipDuration, _setBulge!)
             .SetEase(Ease.Flash)
             .SetTarget(this)
-            .OnComplete(_setTint);
-        popped?.Invoke();
+            .OnComplete(_setTint!);
+        for (var i = 0; i < _listeners.Count; i++)
+        {
+            _listeners[i]();
+        }
     }
+
+    protected override void OnDestroy() => _listeners.Clear();
 
     private void SetBulge(float weight) => _renderer.SetBlendShapeWeight(BulgeShape, weight);
 

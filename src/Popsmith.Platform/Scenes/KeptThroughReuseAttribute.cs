@@ -5,6 +5,6 @@ namespace Popsmith.Platform.Scenes;
 /// use again (a material, a block), which a new component would otherwise have to make afresh.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-internal sealed class KeptThroughReuseAttribute : Attribute
+public sealed class KeptThroughReuseAttribute : Attribute
 {
 }
