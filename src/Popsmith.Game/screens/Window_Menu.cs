@@ -86,11 +86,17 @@ public sealed class Window_Menu : WindowBase
     }
 
     /// <summary>Every hit of the event system at the pointer's current position.</summary>
+    // The hits of the last tap, kept for the next (per thread, as engines may run side by side): the list is
+    // read at once and never held.
+    [ThreadStatic]
+    private static List<RaycastResult>? _hits;
+
     private static List<RaycastResult> GetEventSystemRaycastResults()
     {
         var eventSystem = EventSystem.Current;
         var eventData = new PointerEventData(eventSystem) { Position = Pointer.Position };
-        var results = new List<RaycastResult>();
+        var results = _hits ??= [];
+        results.Clear();
         eventSystem.RaycastAll(eventData, results);
         return results;
     }

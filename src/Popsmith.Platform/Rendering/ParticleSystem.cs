@@ -86,6 +86,11 @@ public sealed class ParticleSystem : Behaviour
     [NonSerialized]
     private RandomGenerator? _random;
 
+    // A reused copy's generator, seeded afresh instead of a new one made.
+    [NonSerialized]
+    [KeptThroughReuse]
+    private RandomGenerator? _spareRandom;
+
     /// <summary>Seconds of one cycle of emission.</summary>
     public float Duration
     {
@@ -304,7 +309,7 @@ public sealed class ParticleSystem : Behaviour
 
         // The first burst usually comes in the middle of play (a burst the player sets off): its storage is made here,
         // while the object is being set up, so that emitting allocates nothing.
-        _random ??= new RandomGenerator(Engine.Current.NextParticleSeed());
+        _random ??= NewGenerator();
         if (_particles.Length == 0)
         {
             // Lent by the shared pool and given back when the system is destroyed: each level's toy brings
@@ -317,6 +322,22 @@ public sealed class ParticleSystem : Behaviour
         {
             Play(withChildren: false);
         }
+    }
+
+    internal override void BeforeReuse() => _spareRandom = _random ?? _spareRandom;
+
+    /// <summary>A generator on the engine's next particle seed: the kept one of a reused copy when there is one.</summary>
+    private RandomGenerator NewGenerator()
+    {
+        var seed = Engine.Current.NextParticleSeed();
+        if (_spareRandom is not { } spare)
+        {
+            return new RandomGenerator(seed);
+        }
+
+        _spareRandom = null;
+        spare.Seed(seed);
+        return spare;
     }
 
     protected override void OnDestroy()
@@ -389,7 +410,7 @@ public sealed class ParticleSystem : Behaviour
             _particles = larger;
         }
 
-        _random ??= new RandomGenerator(Engine.Current.NextParticleSeed());
+        _random ??= NewGenerator();
         var direction = ConeDirection(_random);
         var t = Transform;
         _particles[_count++] = new Particle

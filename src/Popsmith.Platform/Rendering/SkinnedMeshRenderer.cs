@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Services;
 
 namespace Popsmith.Platform.Rendering;
@@ -34,6 +35,11 @@ public sealed class SkinnedMeshRenderer : Renderer
     [NonSerialized]
     private bool _warnedBadIndex;
 
+    // A reused copy's weights storage, taken up again (cleared) when its weights first need room.
+    [NonSerialized]
+    [KeptThroughReuse]
+    private float[]? _spareWeights;
+
     public Mesh? SharedMesh
     {
         get => _sharedMesh;
@@ -57,6 +63,15 @@ public sealed class SkinnedMeshRenderer : Renderer
     public float GetBlendShapeWeight(int index) =>
         (uint)index < (uint)_blendShapeWeights.Length ? _blendShapeWeights[index] : 0f;
 
+    internal override void BeforeReuse()
+    {
+        base.BeforeReuse();
+        if (_blendShapeWeights.Length > 0)
+        {
+            _spareWeights = _blendShapeWeights;
+        }
+    }
+
     public void SetBlendShapeWeight(int index, float weight)
     {
         var count = _sharedMesh?.BlendShapeCount ?? 0;
@@ -73,7 +88,16 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         if (_blendShapeWeights.Length < count)
         {
-            Array.Resize(ref _blendShapeWeights, count);
+            if (_spareWeights is { } spare && spare.Length >= count && _blendShapeWeights.Length == 0)
+            {
+                Array.Clear(spare);
+                _blendShapeWeights = spare;
+                _spareWeights = null;
+            }
+            else
+            {
+                Array.Resize(ref _blendShapeWeights, count);
+            }
         }
 
         if (_blendShapeWeights[index] != weight)

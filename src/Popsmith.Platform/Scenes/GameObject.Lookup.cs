@@ -91,9 +91,25 @@ public sealed partial class GameObject
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var results = new List<T>();
-        GetComponentsInChildren(results, includeInactive);
-        return results;
+        // Gathered in a kept list first, so the answer is made once at its size: a toy's parts each ask for its
+        // bubbles when it is made, and a list grown one bubble at a time left every smaller array behind.
+        var gathered = Gathered<T>.List ??= [];
+        try
+        {
+            GetComponentsInChildren(gathered, includeInactive);
+            return [.. gathered];
+        }
+        finally
+        {
+            gathered.Clear();
+        }
+    }
+
+    // Per thread and per type; the gathering calls no code of a component, so it is never entered twice.
+    private static class Gathered<T>
+    {
+        [ThreadStatic]
+        public static List<T>? List;
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -116,6 +116,9 @@ public static class SerializedFields
                 return remap.TryGetValue(engineObject, out var counterpart) ? counterpart : engineObject;
             case Delegate:
                 return null;
+            case Array { Length: 0 } empty:
+                // Nothing can be written into an empty array, so every copy shares it.
+                return empty;
             case Array array:
                 {
                     var elementType = array.GetType().GetElementType()!;

@@ -114,6 +114,8 @@ public sealed class PopItTests : IDisposable
         _scene.PointAt(firstBubbles[0]);
         _scene.PointAt(firstBubbles[1]);
         _scene.PointAway();
+        _scene.Host.RunSeconds(0.2f);
+        Assert.Equal(100f, firstBubbles[0].GetComponent<SkinnedMeshRenderer>()!.GetBlendShapeWeight(0));
         first.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
         first.Clear();
         _scene.Host.StepFrames(2);
@@ -126,6 +128,7 @@ public sealed class PopItTests : IDisposable
         Assert.Equal(0, second.PoppedNumber);
         var bubbles = PoppingScene.Bubbles(second);
         Assert.Equal(4, bubbles.Length);
+        Assert.All(bubbles, bubble => Assert.Equal(0f, bubble.GetComponent<SkinnedMeshRenderer>()!.GetBlendShapeWeight(0)));
         var plays = _scene.Audio.Plays;
 
         // Each pop is heard once: the last copy's listeners are gone, the new one's registered once.
