@@ -51,8 +51,8 @@ public sealed class LevelChangeGarbageTests
         }
 
         // About 220 KB a level once, 81 KB while every level made new toy and mould copies and new colliders for
-        // its pieces; with the copies reset for reuse, what is left is mostly the toy's own wake-up (~15 KB).
-        Assert.True(fewest < 32_000, $"a level change allocated {fewest} B");
+        // its pieces; with the copies reset for reuse, what is left is mostly the toy's own wake-up (~4.5 KB).
+        Assert.True(fewest < 12_000, $"a level change allocated {fewest} B");
         Assert.Empty(folder.Warnings());
     }
 }
