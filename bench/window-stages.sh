@@ -2,7 +2,9 @@
 # Window frame times per stage, two builds side by side: the window autoplay of each build runs in turn
 # (the order flips every pair, so a drift in the machine's load falls on both), each run with fresh saves,
 # and the stage medians it prints are gathered into a median of the runs' medians with their min-max.
-# The machine's load goes with the figures: on a shared software GL they move with it.
+# The machine's load goes with the figures: on a shared software GL the wall times move with it, so the
+# processor time a frame takes (all threads; printed by builds that have it) goes with them: it moves far
+# less with the load and says how much of the machine a frame needs.
 #
 #   bench/window-stages.sh [options] BASE_CHECKOUT NEW_CHECKOUT
 #     --pairs N        runs of each build (3)
@@ -62,13 +64,23 @@ run() {
     exit 1
   fi
   grep -c '"won":true' "$log.out" >"$log.won" || true
-  # "menu 7.23 ms (p95 ...); materials ..." -> the five medians in stage order.
-  sed -E 's/.*frames://; s/ (menu|materials|press|popping|result) ([0-9.]+) ms \([^)]*\);?/\2 /g' <<<"$line"
+  # "menu 7.23 ms (p95 ..., processor 40.1 ms a frame); materials ..." -> the five medians in stage order,
+  # then the five processor times ("-" from a build that does not print them).
+  awk '{
+    sub(/.*frames: /, ""); n = split($0, stages, ";")
+    for (i = 1; i <= n; i++) {
+      split(stages[i], words, " "); wall[i] = words[2]
+      cpu[i] = match(stages[i], /processor [0-9.]+/) ? substr(stages[i], RSTART + 10, RLENGTH - 10) : "-"
+    }
+    for (i = 1; i <= n; i++) printf "%s ", wall[i]
+    for (i = 1; i <= n; i++) printf "%s ", cpu[i]
+    printf "\n"
+  }' <<<"$line"
 }
 
 echo "window $size, $levels level(s), seed $seed, $pairs pairs; new build env: ${new_env[*]:-(none)}"
 echo "load at start: $(uptime | sed 's/.*load average: //')"
-printf '%-5s %-4s %9s %9s %9s %9s %9s  %s\n' build pair menu materials press popping result load
+printf '%-5s %-4s %9s %9s %9s %9s %9s  %-30s %s\n' build pair menu materials press popping result "processor ms a frame" load
 for ((pair = 1; pair <= pairs; pair++)); do
   order=(base new)
   ((pair % 2 == 0)) && order=(new base)
@@ -81,13 +93,14 @@ for ((pair = 1; pair <= pairs; pair++)); do
     [[ -n "$medians" ]] || exit 1
     echo "$label $medians" >>"$work/all"
     # shellcheck disable=SC2086
-    printf '%-5s %-4s %9s %9s %9s %9s %9s  %s\n' "$label" "$pair" $medians "$(uptime | sed 's/.*load average: //; s/,.*//')"
+    read -r -a v <<<"$medians"
+    printf '%-5s %-4s %9s %9s %9s %9s %9s  %-30s %s\n' "$label" "$pair" "${v[@]:0:5}" "${v[*]:5:5}" "$(uptime | sed 's/.*load average: //; s/,.*//')"
   done
 done
 echo "load at end: $(uptime | sed 's/.*load average: //')"
-echo "median of the runs' medians (min-max), ms:"
+echo "median of the runs' medians (min-max), ms; then the median of the runs' mean processor time a frame, ms:"
 awk '
-  { build = $1; runs[build]++; for (s = 1; s <= 5; s++) v[build, s, runs[build]] = $(s + 1) }
+  { build = $1; runs[build]++; for (s = 1; s <= 10; s++) v[build, s, runs[build]] = $(s + 1) }
   END {
     split("menu materials press popping result", names, " ")
     printf "%-5s", "build"; for (s = 1; s <= 5; s++) printf " %20s", names[s]; printf "\n"
@@ -99,6 +112,18 @@ awk '
         for (i = 2; i <= n; i++) { t = x[i]; for (j = i - 1; j >= 1 && x[j] > t; j--) x[j + 1] = x[j]; x[j + 1] = t }
         median = (n % 2) ? x[(n + 1) / 2] : (x[n / 2] + x[n / 2 + 1]) / 2
         printf " %20s", sprintf("%.2f (%.2f-%.2f)", median, x[1], x[n])
+      }
+      printf "\n"
+    }
+    for (b = 1; b <= 2; b++) {
+      build = (b == 1) ? "base" : "new"; n = runs[build]
+      printf "%-5s", build
+      for (s = 6; s <= 10; s++) {
+        if (v[build, s, 1] == "-") { printf " %20s", "-"; continue }
+        for (i = 1; i <= n; i++) x[i] = v[build, s, i] + 0
+        for (i = 2; i <= n; i++) { t = x[i]; for (j = i - 1; j >= 1 && x[j] > t; j--) x[j + 1] = x[j]; x[j + 1] = t }
+        median = (n % 2) ? x[(n + 1) / 2] : (x[n / 2] + x[n / 2 + 1]) / 2
+        printf " %20s", sprintf("cpu %.1f", median)
       }
       printf "\n"
     }

@@ -393,11 +393,13 @@ internal sealed class Autoplayer
         }
 
         var before = AllocationMeter.Now();
+        var processorBefore = ProcessorClock.Nanoseconds();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _host.Step(FrameDelta);
         var elapsed = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        var processor = ProcessorClock.Nanoseconds() - processorBefore;
         var after = AllocationMeter.Now();
-        FrameTimes.Add(_stage, elapsed);
+        FrameTimes.Add(_stage, elapsed, processor);
         _allocations.Stage(_stage)?.Add(before, after, elapsed);
         if (_sweeping)
         {

@@ -19,15 +19,21 @@ internal sealed class StageFrameTimes
     private readonly int[][] _bins = [.. Stages.Select(_ => new int[Bins])];
     private readonly int[] _counts = new int[Stages.Length];
     private readonly double[] _slowest = new double[Stages.Length];
+    private readonly long[] _processorNanoseconds = new long[Stages.Length];
 
-    /// <summary>Records one frame; a stage label the run gives while it explains a failure is left out.</summary>
-    public void Add(string stage, long elapsedTicks)
+    /// <summary>
+    /// Records one frame, with the processor time the process used over it when known; a stage label the run
+    /// gives while it explains a failure is left out.
+    /// </summary>
+    public void Add(string stage, long elapsedTicks, long processorNanoseconds = 0)
     {
         var index = Array.IndexOf(Stages, stage);
         if (index < 0)
         {
             return;
         }
+
+        _processorNanoseconds[index] += processorNanoseconds;
 
         var milliseconds = elapsedTicks * 1000d / System.Diagnostics.Stopwatch.Frequency;
         _bins[index][Math.Clamp((int)(milliseconds / BinMilliseconds), 0, Bins - 1)]++;
@@ -52,14 +58,21 @@ internal sealed class StageFrameTimes
         return (Math.Min(At(index, count / 2), slowest), Math.Min(At(index, Math.Min(count - 1, (int)(count * 0.95))), slowest), slowest);
     }
 
-    /// <summary>"frames: menu 5.10 ms (p95 6.00, max 7.00, 15 frames), materials ...".</summary>
+    /// <summary>The mean processor time of a stage's frames in milliseconds, all the process's threads together.</summary>
+    public double MeanProcessorMilliseconds(string stage)
+    {
+        var index = Array.IndexOf(Stages, stage);
+        return _counts[index] == 0 ? 0d : _processorNanoseconds[index] / 1e6 / _counts[index];
+    }
+
+    /// <summary>"frames: menu 5.10 ms (p95 6.00, max 7.00, 15 frames, processor 30.1 ms a frame), materials ...".</summary>
     public string Describe()
     {
         var text = new StringBuilder("frames:");
         foreach (var stage in Stages)
         {
             var (median, p95, max) = Summary(stage);
-            text.Append(CultureInfo.InvariantCulture, $" {stage} {median:0.00} ms (p95 {p95:0.00}, max {max:0.00}, {Count(stage)} frames);");
+            text.Append(CultureInfo.InvariantCulture, $" {stage} {median:0.00} ms (p95 {p95:0.00}, max {max:0.00}, {Count(stage)} frames, processor {MeanProcessorMilliseconds(stage):0.0} ms a frame);");
         }
 
         return text.ToString().TrimEnd(';');

@@ -32,6 +32,21 @@ public class StageFrameTimesTests
     }
 
     [Fact]
+    public void Processor_time_reads_as_the_mean_of_a_stages_frames()
+    {
+        var times = new StageFrameTimes();
+        times.Add("popping", Ticks(8), 30_000_000);
+        times.Add("popping", Ticks(9), 50_000_000);
+        times.Add("result", Ticks(7));
+        times.Add("popping (stuck)", Ticks(9), 900_000_000);
+
+        Assert.Equal(40d, times.MeanProcessorMilliseconds("popping"), 1e-9);
+        Assert.Equal(0d, times.MeanProcessorMilliseconds("result"));
+        Assert.Equal(0d, times.MeanProcessorMilliseconds("menu"));
+        Assert.Contains("popping 9.00 ms (p95 9.00, max 9.00, 2 frames, processor 40.0 ms a frame)", times.Describe(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Recording_frames_makes_no_garbage()
     {
         var times = new StageFrameTimes();
