@@ -12,8 +12,18 @@ namespace Orbane.Toys;
 public static class SoftMeshGenerator
 {
     /// <summary>
-    /// A slab of the outline's shape, <paramref name="thickness"/> deep, whose edge is a half round (flattened to
-    /// reach <paramref name="edgeInset"/> in from the outline, when given). The front is
+    /// Rows over each quarter of the slab's rounded edge. The edge runs all round the toy at the outline's
+    /// 192 points, so each row is 192 quads: with six a quarter the edge was four fifths of the slab's
+    /// triangles, and on a software GL every triangle is set up on the drawing thread. The edge is a few
+    /// pixels deep on the screen and its normals are the true ellipse's at every row, so with four it
+    /// covers and lights the pixels six did within a few levels (three begin to show on the highlight).
+    /// </summary>
+    public const int EdgeRoundSteps = 4;
+
+    /// <summary>
+    /// A slab of the outline's shape, <paramref name="thickness"/> deep, whose edge is a half round of
+    /// <paramref name="roundSteps"/> rows a quarter (flattened to reach <paramref name="edgeInset"/> in from the
+    /// outline, when given). The front is
     /// a mesh of rings around the outline's centroid; cells of it that reach into one of the
     /// <paramref name="holes"/> (centres in the XY plane, all of <paramref name="holeRadius"/>) are left open so
     /// that whatever sits there can sink below the front. <paramref name="uvU"/> and <paramref name="uvV"/> give
@@ -28,7 +38,8 @@ public static class SoftMeshGenerator
         Vector3 uvV,
         float edgeInset = -1f,
         int rings = 40,
-        string name = "SoftPlate")
+        string name = "SoftPlate",
+        int roundSteps = EdgeRoundSteps)
     {
         ArgumentNullException.ThrowIfNull(outline);
         ArgumentNullException.ThrowIfNull(holes);
@@ -55,7 +66,7 @@ public static class SoftMeshGenerator
 
         var radius = thickness * 0.5f;
         var inset = edgeInset > 0f ? edgeInset : radius;
-        const int RoundSteps = 6;
+        var steps = Math.Max(roundSteps, 1);
         Vector2 Uv(Vector2 p) => new((uvU.X * p.X) + (uvU.Y * p.Y) + uvU.Z, (uvV.X * p.X) + (uvV.Y * p.Y) + uvV.Z);
 
         var builder = new MeshBuilder();
@@ -63,9 +74,9 @@ public static class SoftMeshGenerator
         // Rows of the surface, from the back's innermost rim ring over the rounded edge to the front's
         // innermost rim ring; the front's flat field and the back's cap continue from those two rows.
         var rows = new List<int>();
-        for (var step = -RoundSteps; step <= RoundSteps; step++)
+        for (var step = -steps; step <= steps; step++)
         {
-            var angle = MathF.PI * 0.5f * step / RoundSteps;
+            var angle = MathF.PI * 0.5f * step / steps;
             var stepIn = inset * (1f - MathF.Cos(angle));
             var z = -radius * MathF.Sin(angle);
             rows.Add(builder.Count);

@@ -3,7 +3,6 @@ using Orbane.Toys;
 using Popsmith.Platform.Raylib.Hosting;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
-using static Raylib_cs.Raylib;
 
 namespace Popsmith.EndToEnd.Tests.Window;
 
@@ -31,20 +30,7 @@ public class BubbleDomePixelTests(ITestOutputHelper output)
         var reference = Draw(host, mesh, FineRings);
         var dome = Draw(host, mesh, rings);
 
-        var covered = 0;
-        var coverageDiffers = 0;
-        var largest = 0;
-        for (var i = 0; i < reference.Length; i++)
-        {
-            var inReference = reference[i] >= 0;
-            var inDome = dome[i] >= 0;
-            covered += inReference ? 1 : 0;
-            coverageDiffers += inReference != inDome ? 1 : 0;
-            if (inReference && inDome)
-            {
-                largest = Math.Max(largest, Math.Abs(reference[i] - dome[i]));
-            }
-        }
+        var (covered, coverageDiffers, largest, over) = CoveredPicture.Compare(reference, dome, MostLevels);
 
         output.WriteLine($"{rings} rings: {covered} pixels covered, {coverageDiffers} covered differently, light differs by up to {largest} levels");
         Assert.InRange(covered, 2000, 20000);
@@ -84,28 +70,6 @@ public class BubbleDomePixelTests(ITestOutputHelper output)
     {
         mesh.SharedMesh = SoftMeshGenerator.Dome(0.16f, 0.0672f, 0.16f, rings: rings);
 
-        var shot = Path.Combine(Path.GetTempPath(), $"popsmith-dome-{Guid.NewGuid():N}.png");
-        host.RequestScreenshot(shot);
-        host.RunFrame(1f / 60f);
-        var picture = LoadImage(shot);
-        File.Delete(shot);
-        try
-        {
-            var levels = new int[picture.Width * picture.Height];
-            for (var y = 0; y < picture.Height; y++)
-            {
-                for (var x = 0; x < picture.Width; x++)
-                {
-                    var colour = GetImageColor(picture, x, y);
-                    levels[(y * picture.Width) + x] = colour.R + colour.G + colour.B == 0 ? -1 : ((colour.R * 299) + (colour.G * 587) + (colour.B * 114)) / 1000;
-                }
-            }
-
-            return levels;
-        }
-        finally
-        {
-            UnloadImage(picture);
-        }
+        return CoveredPicture.Take(host);
     }
 }
