@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Popsmith.Platform.Content;
 
 /// <summary>
@@ -79,7 +81,7 @@ public sealed class ContentRoot
             return false;
         }
 
-        if (!TryRealPath(candidate, out var real, out error))
+        if (!TryRealPathThroughKnownFolder(candidate, out var real, out error))
         {
             error = $"path '{relative}': {error}";
             return false;
@@ -247,6 +249,56 @@ public sealed class ContentRoot
         path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>The path with every symbolic link on it followed, one part at a time; false for a loop.</summary>
+    // The real paths of folders already walked for an earlier file: walking every folder of every path again
+    // made a file record and texts per folder per file, megabytes of garbage as the game's content loads.
+    // Filled from every thread that reads content.
+    private readonly ConcurrentDictionary<string, string> _realFolders = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// <see cref="TryRealPath(string, out string, out string)"/> with the file's folder resolved once: a file
+    /// that is not a link itself lies in its folder's real place; a linked file is walked whole, as before.
+    /// </summary>
+    private bool TryRealPathThroughKnownFolder(string fullPath, out string real, out string error)
+    {
+        if (Path.GetDirectoryName(fullPath) is not { Length: > 0 } folder)
+        {
+            return TryRealPath(fullPath, out real, out error);
+        }
+
+        if (!_realFolders.TryGetValue(folder, out var realFolder))
+        {
+            if (!TryRealPath(folder, out realFolder, out error))
+            {
+                real = realFolder;
+                return false;
+            }
+
+            _realFolders[folder] = realFolder;
+        }
+
+        var inRealFolder = Path.Combine(realFolder, Path.GetFileName(fullPath));
+        string? link;
+        try
+        {
+            link = new FileInfo(inRealFolder).LinkTarget;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            real = inRealFolder;
+            error = $"cannot be followed: {e.Message}";
+            return false;
+        }
+
+        if (link is not null)
+        {
+            return TryRealPath(fullPath, out real, out error);
+        }
+
+        real = inRealFolder;
+        error = "";
+        return true;
+    }
+
     private static bool TryRealPath(string fullPath, out string real, out string error)
     {
         var hops = 0;

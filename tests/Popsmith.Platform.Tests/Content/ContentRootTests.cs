@@ -24,6 +24,34 @@ public sealed class ContentRootTests : IDisposable
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_file_in_a_folder_walked_before_resolves_cheaply_and_a_linked_one_there_is_still_followed()
+    {
+        _folder.Write("levels/a/b/c/d/e/one.json", "{}").Write("levels/a/b/c/d/e/two.json", "{}");
+        var outside = Path.Combine(Path.GetTempPath(), $"popsmith-outside-{Guid.NewGuid():N}.json");
+        File.WriteAllText(outside, "{}");
+        try
+        {
+            var root = new ContentRoot(_folder.Directory);
+            Assert.True(root.TryResolve("levels/a/b/c/d/e/one.json", out _, out _));
+
+            // Every folder of the path was walked for each file: a file record and texts per folder.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(root.TryResolve("levels/a/b/c/d/e/two.json", out var full, out _));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(Path.Combine(_folder.Directory, "levels", "a", "b", "c", "d", "e", "two.json"), full);
+            Assert.True(allocated < 1_500, $"resolving allocated {allocated} B");
+
+            File.CreateSymbolicLink(Path.Combine(_folder.Directory, "levels/a/b/c/d/e/three.json"), outside);
+            Assert.False(root.TryResolve("levels/a/b/c/d/e/three.json", out _, out var error));
+            Assert.Contains("through a symbolic link", error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
     [Theory]
     [InlineData("levels/level01.json", "levels/level01.json")]
     [InlineData("levels/../levels/./level01.json", "levels/level01.json")]
