@@ -277,15 +277,9 @@ public sealed class ContentRoot
         }
 
         var inRealFolder = Path.Combine(realFolder, Path.GetFileName(fullPath));
-        string? link;
-        try
-        {
-            link = new FileInfo(inRealFolder).LinkTarget;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!TryReadLink(inRealFolder, out var link, out error))
         {
             real = inRealFolder;
-            error = $"cannot be followed: {e.Message}";
             return false;
         }
 
@@ -297,6 +291,23 @@ public sealed class ContentRoot
         real = inRealFolder;
         error = "";
         return true;
+    }
+
+    /// <summary>Where the link at the path points (null for a plain file or folder); false when it cannot be read.</summary>
+    private static bool TryReadLink(string path, out string? link, out string error)
+    {
+        try
+        {
+            link = new FileInfo(path).LinkTarget;
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            link = null;
+            error = $"cannot be followed: {e.Message}";
+            return false;
+        }
     }
 
     private static bool TryRealPath(string fullPath, out string real, out string error)
@@ -312,15 +323,9 @@ public sealed class ContentRoot
         foreach (var part in fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
         {
             var next = Path.Combine(current, part);
-            string? link;
-            try
-            {
-                link = new FileInfo(next).LinkTarget;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (!TryReadLink(next, out var link, out error))
             {
                 real = next;
-                error = $"cannot be followed: {e.Message}";
                 return false;
             }
 
