@@ -1,7 +1,6 @@
 using Popsmith.Platform.Content;
 using Popsmith.Platform.Input;
 using Popsmith.Platform.Raylib.Hosting;
-using Popsmith.Platform.Scenes;
 using Popsmith.Platform.Settings;
 using Popsmith.Platform.Storage;
 using Popsmith.Sim;
@@ -9,8 +8,8 @@ using Popsmith.Sim;
 namespace Popsmith.EndToEnd.Tests.Window;
 
 /// <summary>
-/// The game's own scene in a real window opened as the game opens it (still frames skipped, sound on, the
-/// interface drawn): once a stage has settled its frames make no garbage, and a pop makes at most 64 bytes.
+/// The game's own scene in a real window (sound on, the interface drawn): once a stage has settled its frames
+/// make no garbage, and a pop makes at most 64 bytes.
 /// Each figure is the fewest bytes of three rounds, so the runtime swapping in optimised code on a loaded
 /// machine cannot fail it, while anything the frames themselves allocate shows in every round.
 /// </summary>
@@ -24,72 +23,42 @@ public sealed class WindowGarbageTests(ITestOutputHelper output) : IDisposable
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "popsmith-garbage-" + Guid.NewGuid().ToString("N"));
     private readonly InjectedInput _pointer = new();
-    private readonly SceneReader _scene = new();
     private RaylibHost? _host;
 
+    // As the game runs (a still picture is not drawn again), and drawing every frame, as the window autoplay does.
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    public void Settled_menu_popping_and_result_frames_allocate_nothing_and_a_pop_at_most_64_bytes(int width, int height)
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 720, false)]
+    public void Settled_menu_popping_and_result_frames_allocate_nothing_and_a_pop_at_most_64_bytes(int width, int height, bool skipsStillFrames)
     {
-        var host = Open(width, height);
+        var host = Open(width, height, skipsStillFrames);
+        var stages = new StageShortcut(_pointer, frames => Run(host, frames));
         Run(host, 60);
-        Assert.True(_scene.IsMenuShown, "the menu did not come up");
-        var menu = FewestBytes(host, () => Run(host, FramesPerRound));
+        Assert.True(stages.Scene.IsMenuShown, "the menu did not come up");
+        var menu = FewestBytes(() => Run(host, FramesPerRound));
 
-        Assert.True(_scene.TryFindFreePoint(out var free), "no free point to tap the menu away");
-        _pointer.Tap(free.X, free.Y);
-        Run(host, 60);
-        Assert.False(_scene.IsMenuShown, "the menu stayed after a tap");
+        Assert.True(stages.LeaveMenu(), "the menu stayed after a tap");
+        Assert.NotNull(stages.BringOutToy());
+        var bubbles = stages.Bubbles.Count;
+        Assert.True(bubbles >= Rounds * 4, $"{bubbles} bubbles are too few for {Rounds} rounds of pops");
+        var popping = FewestBytes(() => Run(host, FramesPerRound));
 
-        // The mould counts as full at once: the press shuts, opens, and the toy slides out to rest.
-        LevelController.Instance.EndMaterialsStage();
-        Run(host, 300);
-        var toy = SceneReader.FindFirstActive(SceneNames.PopItPrefix);
-        Assert.NotNull(toy);
-        var bubbles = new List<GameObject>();
-        SceneReader.FindActive(SceneNames.BubblePrefix, bubbles, toy.Transform);
-        Assert.True(bubbles.Count >= Rounds * 4, $"{bubbles.Count} bubbles are too few for {Rounds} rounds of pops");
-        var popping = FewestBytes(host, () => Run(host, FramesPerRound));
-
-        // A round pops a few bubbles under one stroke, two frames a bubble as a finger sweeps, then lets go.
-        var perRound = bubbles.Count / (Rounds + 1);
+        // A round pops a few bubbles under one stroke, as a finger sweeps, then lets go.
+        var perRound = bubbles / (Rounds + 1);
         var next = 0;
-        var pops = FewestBytes(host, () =>
+        var pops = FewestBytes(() =>
         {
-            for (var i = 0; i < perRound; i++)
-            {
-                Assert.True(_scene.TryGetScreenPoint(bubbles[next++], out var point), "a bubble is off the screen");
-                if (i == 0)
-                {
-                    _pointer.Press(point.X, point.Y);
-                }
-                else
-                {
-                    _pointer.MoveTo(point.X, point.Y);
-                }
-
-                Run(host, 2);
-            }
-
-            _pointer.Release();
-            Run(host, 2);
+            Assert.True(stages.Sweep(next, perRound), "a bubble is off the screen");
+            next += perRound;
         });
 
         // The rest go in one stroke; the result screen follows the last pop.
-        for (; next < bubbles.Count; next++)
-        {
-            Assert.True(_scene.TryGetScreenPoint(bubbles[next], out var point));
-            _pointer.Press(point.X, point.Y);
-            _pointer.Release();
-            Run(host, 2);
-        }
-
+        Assert.True(stages.Sweep(next, bubbles - next), "a bubble is off the screen");
         Run(host, 180);
-        Assert.True(_scene.IsResultShown, "the result screen did not come after the last pop");
-        var result = FewestBytes(host, () => Run(host, FramesPerRound));
+        Assert.True(stages.Scene.IsResultShown, "the result screen did not come after the last pop");
+        var result = FewestBytes(() => Run(host, FramesPerRound));
 
-        output.WriteLine($"{width}x{height}: menu {menu} B, popping {popping} B, {perRound} pops {pops} B, result {result} B ({FramesPerRound} frames a round)");
+        output.WriteLine($"{width}x{height}, still frames {(skipsStillFrames ? "skipped" : "drawn")}: menu {menu} B, popping {popping} B, {perRound} pops {pops} B, result {result} B ({FramesPerRound} frames a round)");
         Assert.Equal(0, menu);
         Assert.Equal(0, popping);
         Assert.True(pops <= perRound * BytesPerPop, $"{perRound} pops allocated {pops} B, over {BytesPerPop} B a pop");
@@ -108,14 +77,14 @@ public sealed class WindowGarbageTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    private RaylibHost Open(int width, int height)
+    private RaylibHost Open(int width, int height, bool skipsStillFrames)
     {
         WindowSession.RequireDisplay();
         KeyValueStore.CloseShared();
         CurrentSettings.Unload();
         DataFolder.Use(_data);
         _host = RaylibHost.TryOpen(
-            new RaylibHostOptions { Width = width, Height = height, Hidden = true, VSync = false, SkipsStillFrames = true, Seed = 7, Input = _pointer },
+            new RaylibHostOptions { Width = width, Height = height, Hidden = true, VSync = false, SkipsStillFrames = skipsStillFrames, Seed = 7, Input = _pointer },
             out var failure) ?? throw new InvalidOperationException(failure);
         _pointer.ScreenWidth = _host.Engine.Input.ScreenWidth;
         _pointer.ScreenHeight = _host.Engine.Input.ScreenHeight;
@@ -124,7 +93,7 @@ public sealed class WindowGarbageTests(ITestOutputHelper output) : IDisposable
         return _host;
     }
 
-    private static long FewestBytes(RaylibHost host, Action round)
+    private static long FewestBytes(Action round)
     {
         var fewest = long.MaxValue;
         for (var i = 0; i < Rounds; i++)
