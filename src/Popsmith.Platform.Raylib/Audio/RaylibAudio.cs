@@ -11,11 +11,17 @@ namespace Popsmith.Platform.Raylib.Audio;
 /// Makes audio sources audible on raylib's device. Each clip is loaded once; each source plays through its
 /// own alias of the clip's sound, so two sources can sound the same clip at once. Without a device (no sound
 /// card) raylib's sounds are invalid: playing one is harmless, but an alias of one crashes, so nothing is
-/// loaded at all and every call returns at once.
+/// loaded at all and every call returns at once. A destroyed source's voice is kept for the next source of
+/// the same clip: each level's toy brings new bubbles with the same pop, and their first pops then take the
+/// last toy's voices instead of a new alias (and a new record) a pop.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
+    // More than a toy's bubbles, so a level's worth of voices waits; beyond it they are unloaded.
+    private const int MaxSpareVoices = 512;
+
     private readonly List<Voice> _voices = [];
+    private readonly List<Voice> _spares = [];
     private readonly List<ClipSound> _sounds = [];
     private bool _open;
 
@@ -53,6 +59,9 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     /// <summary>Per-source voices made on the device.</summary>
     public int VoiceCount => _voices.Count;
+
+    /// <summary>Voices of destroyed sources kept for new sources of their clip.</summary>
+    public int SpareVoiceCount => _spares.Count;
 
     public void Play(AudioSource source)
     {
@@ -99,6 +108,12 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             voice.Unload();
         }
 
+        foreach (var voice in _spares)
+        {
+            voice.Unload();
+        }
+
+        _spares.Clear();
         foreach (var sound in _sounds)
         {
             sound.Unload();
@@ -144,10 +159,36 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
 
         ForgetDestroyedSources();
-        var voice = new Voice(source, clip, LoadSoundAlias(sound.Sound));
+        var voice = TakeSpare(clip);
+        if (voice is null)
+        {
+            voice = new Voice(source, clip, LoadSoundAlias(sound.Sound));
+        }
+        else
+        {
+            voice.Source = source;
+        }
+
         _voices.Add(voice);
         source.BackendHandle = voice;
         return voice;
+    }
+
+    private Voice? TakeSpare(AudioClip clip)
+    {
+        for (var i = _spares.Count - 1; i >= 0; i--)
+        {
+            var spare = _spares[i];
+            if (ReferenceEquals(spare.Clip, clip))
+            {
+                // Order among spares does not matter: the last one fills the gap.
+                _spares[i] = _spares[^1];
+                _spares.RemoveAt(_spares.Count - 1);
+                return spare;
+            }
+        }
+
+        return null;
     }
 
     private ClipSound? SoundFor(AudioClip clip)
@@ -177,10 +218,19 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
-            if (!EngineObject.IsAlive(_voices[i].Source))
+            var voice = _voices[i];
+            if (!EngineObject.IsAlive(voice.Source))
             {
-                _voices[i].Unload();
                 _voices.RemoveAt(i);
+                if (_spares.Count < MaxSpareVoices && !voice.Clip.IsDestroyed)
+                {
+                    StopSound(voice.Sound);
+                    _spares.Add(voice);
+                }
+                else
+                {
+                    voice.Unload();
+                }
             }
         }
     }
@@ -207,7 +257,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private sealed class Voice(AudioSource source, AudioClip clip, Sound sound)
     {
-        public AudioSource Source { get; } = source;
+        public AudioSource Source { get; set; } = source;
 
         public AudioClip Clip { get; } = clip;
 

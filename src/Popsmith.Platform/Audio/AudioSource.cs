@@ -121,8 +121,13 @@ public sealed class AudioSource : Behaviour
     /// <summary>Seconds into the clip.</summary>
     public float Time => _time;
 
-    /// <summary>Whatever the host's audio device keeps for this source; the platform never reads it.</summary>
+    /// <summary>
+    /// Whatever the host's audio device keeps for this source; the platform never reads it. A kept copy of a
+    /// template reset for the next level keeps it too: the device's voice still belongs to this source, and a
+    /// cleared handle would have the device make a second one for it every level.
+    /// </summary>
     [field: NonSerialized]
+    [field: KeptThroughReuse]
     public object? BackendHandle { get; set; }
 
     /// <summary>Starts the clip from the beginning; nothing happens without a clip or while inactive.</summary>
