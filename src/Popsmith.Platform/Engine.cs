@@ -77,6 +77,8 @@ public sealed class Engine : IDisposable
 
     internal List<IRenderStage> RenderStages { get; } = [];
 
+    internal List<IQuerySyncStage> QuerySyncStages { get; } = [];
+
     /// <summary>Makes this engine current in the calling flow until the scope ends.</summary>
     public EngineScope MakeCurrent()
     {
@@ -127,6 +129,11 @@ public sealed class Engine : IDisposable
         if (system is IPointerEventStage pointer)
         {
             PointerStages.Add(pointer);
+        }
+
+        if (system is IQuerySyncStage querySync)
+        {
+            QuerySyncStages.Add(querySync);
         }
 
         if (system is IFixedStepStage fixedStep)

@@ -35,6 +35,12 @@ internal sealed record AutoplayOptions
     /// <summary>The content was checked already in this process (by the run whose job this is); not a command-line option.</summary>
     public bool ContentChecked { get; init; }
 
+    /// <summary>
+    /// Headless, what only changes how a frame looks (the pieces' shadows) waits until a shot is taken; off, it
+    /// is kept up every frame as in the window (`--looks-every-frame`). The two play the same levels.
+    /// </summary>
+    public bool LooksWaitForShots { get; init; } = true;
+
     /// <summary>Every tap and stage change on standard error, for finding out why a level does not finish.</summary>
     public bool Trace { get; init; }
 }

@@ -66,7 +66,7 @@ internal static class AutoplayRun
         }
         else
         {
-            host = new HeadlessPlayHost(options.Seed);
+            host = new HeadlessPlayHost(options.Seed, options.LooksWaitForShots);
         }
 
         using (host)

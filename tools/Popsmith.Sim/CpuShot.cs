@@ -29,7 +29,7 @@ internal sealed class CpuShot
             camera.TargetTexture = _target;
             try
             {
-                Graphics.Backend.Render(camera);
+                camera.Render();
             }
             finally
             {

@@ -1,6 +1,7 @@
 using Popsmith.Platform;
 using Popsmith.Platform.Hosting;
 using Popsmith.Platform.Input;
+using Popsmith.Platform.Rendering;
 
 namespace Popsmith.Sim;
 
@@ -13,7 +14,13 @@ internal sealed class HeadlessPlayHost : IPlayHost
     private readonly HeadlessHost _host;
     private readonly CpuShot _shot = new();
 
-    public HeadlessPlayHost(int seed) => _host = new HeadlessHost(ScreenWidth, ScreenHeight, seed);
+    public HeadlessPlayHost(int seed, bool looksWaitForShots = true)
+    {
+        _host = new HeadlessHost(ScreenWidth, ScreenHeight, seed);
+
+        // Nobody sees these frames: what only changes their look may wait until a shot is taken.
+        _host.Engine.GetSystem<UnseenFrames>().Enabled = looksWaitForShots;
+    }
 
     public Engine Engine => _host.Engine;
 

@@ -49,6 +49,7 @@ internal static class SimCommandLine
             }
         });
         var trace = new Option<bool>("--trace") { Description = "Every tap and stage change on standard error." };
+        var looksEveryFrame = new Option<bool>("--looks-every-frame") { Description = "Headless, keeps the pieces' shadows up every frame as the window does, instead of when a shot is taken; plays the same levels." };
         var jobs = new Option<int>("--jobs")
         {
             Description = "Share the levels among this many jobs at once (engines on threads of this process), each in its own folder job-K under --data with a seed derived from --seed; one summary for the whole run.",
@@ -68,7 +69,7 @@ internal static class SimCommandLine
         AutoplayOptions? chosen = null;
         var autoplay = new Command("autoplay", "Play levels through the real input path; one JSON line per level, then a summary.")
         {
-            levels, seed, data, window, realPointer, size, shots, timeout, trace, jobs, jobProcesses,
+            levels, seed, data, window, realPointer, size, shots, timeout, trace, looksEveryFrame, jobs, jobProcesses,
         };
         autoplay.Validators.Add(result =>
         {
@@ -95,6 +96,7 @@ internal static class SimCommandLine
                 ShotsDirectory = result.GetValue(shots),
                 LevelTimeout = result.GetValue(timeout),
                 Trace = result.GetValue(trace),
+                LooksWaitForShots = !result.GetValue(looksEveryFrame),
                 Jobs = result.GetValue(jobs),
                 JobProcesses = result.GetValue(jobProcesses),
                 WindowWidth = width,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popsmith.Platform;
 using Popsmith.Platform.Physics;
 using Popsmith.Platform.Rendering;
 using Popsmith.Platform.Scenes;
@@ -7,9 +8,10 @@ using Popsmith.Platform.Scenes;
 /// A soft dark disc on whatever lies straight under a piece (the table, the tray, a cup's floor), smaller the
 /// higher the piece is, so that a piece on the table, in a cup or in the air reads at its true height. It
 /// lives beside the piece rather than under it, so the piece's colour and mesh never reach it, and on a
-/// layer the measuring and press cameras do not draw.
+/// layer the measuring and press cameras do not draw. Where nobody sees the frames (the autoplay without a
+/// window) it looks for the ground only when a camera that draws it takes a picture.
 /// </summary>
-public sealed class DropShadow : Behaviour
+public sealed class DropShadow : Behaviour, ICatchUpBeforeRender
 {
     private const float Still = 1e-4f;
 
@@ -41,15 +43,46 @@ public sealed class DropShadow : Behaviour
     [NonSerialized]
     private bool _casterSeen;
 
+    [NonSerialized]
+    private UnseenFrames? _unseen;
+
+    // The caster may have moved since the shadow last looked: frames nobody sees let it wait.
+    [NonSerialized]
+    private bool _behind;
+
     protected override void Awake() => _renderer = GetComponent<Renderer>();
 
     protected override void OnEnable()
     {
         _lastCaster = new Vector3(float.NaN);
         _casterSeen = false;
+        _unseen = Engine.Current.GetSystem<UnseenFrames>();
+        _unseen.Add(this);
     }
 
+    protected override void OnDisable() => _unseen?.Remove(this);
+
     protected override void Update()
+    {
+        if (_unseen is { Enabled: true })
+        {
+            _behind = true;
+            return;
+        }
+
+        Follow();
+    }
+
+    public void CatchUp(Camera camera)
+    {
+        if (_behind && (camera.CullingMask & (1 << GameObject.Layer)) != 0)
+        {
+            _behind = false;
+            Follow();
+        }
+    }
+
+    private void Follow()
     {
         if (_renderer is null)
         {

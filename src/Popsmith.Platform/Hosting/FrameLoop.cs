@@ -68,6 +68,8 @@ public sealed class FrameLoop
         // 1
         _engine.InputBackend.Poll(_engine.Input);
 
+        SyncForQueries();
+
         // 2
         foreach (var stage in _engine.PointerStages)
         {
@@ -114,6 +116,8 @@ public sealed class FrameLoop
             stage.AdvanceAnimation(delta);
         }
 
+        SyncForQueries();
+
         // 6
         scene.FlushDestroyed();
 
@@ -131,5 +135,14 @@ public sealed class FrameLoop
         clock.InEndOfFrame = true;
         scene.Routines.ResumeEndOfFrameWaits();
         clock.InEndOfFrame = false;
+    }
+
+    private void SyncForQueries()
+    {
+        var stages = _engine.QuerySyncStages;
+        for (var i = 0; i < stages.Count; i++)
+        {
+            stages[i].SyncForQueries();
+        }
     }
 }

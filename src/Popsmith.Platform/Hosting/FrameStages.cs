@@ -14,6 +14,16 @@ public interface IPointerEventStage : IEngineSystem
     void DeliverPointerEvents();
 }
 
+/// <summary>
+/// Before frame step 2 and after step 5: what the frame's code moved, added or took away reaches the world
+/// that queries look in at fixed points of the frame, so what the world holds at its next step never depends on
+/// which queries happened to be asked (a shadow's ray, the pointer's) or when.
+/// </summary>
+public interface IQuerySyncStage : IEngineSystem
+{
+    void SyncForQueries();
+}
+
 /// <summary>Frame step 4, once per fixed step, after the behaviours' physics-step callbacks.</summary>
 public interface IFixedStepStage : IEngineSystem
 {

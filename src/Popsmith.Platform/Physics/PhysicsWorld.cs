@@ -15,7 +15,7 @@ namespace Popsmith.Platform.Physics;
 /// deactivate and are destroyed (<see cref="BodyMembership"/>); poses cross over in <see cref="PoseSync"/>,
 /// trigger notifications come from <see cref="TriggerTracker"/>.
 /// </summary>
-public sealed class PhysicsWorld : IFixedStepStage, IDisposable
+public sealed class PhysicsWorld : IQuerySyncStage, IFixedStepStage, IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
@@ -155,6 +155,28 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
 
     public void FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
+    /// <summary>
+    /// Takes in what code added, moved or resized since the last look. Many rays go out between two steps (a
+    /// shadow under every falling piece), so the transforms are walked only when a static collider or a body
+    /// that is not kinematic moved. The frame loop also calls this at fixed points, so a query asked or not
+    /// never changes what the next step starts from.
+    /// </summary>
+    public void SyncForQueries()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        _membership.FlushPending();
+        if (_membership.Moved.IsRaised)
+        {
+            _poses.SyncStatics();
+            _poses.SyncTeleportedBodies();
+            _membership.Moved.Lower();
+        }
+    }
+
     /// <summary>One physics step: sync moved transforms in, solve, write poses out, then trigger notifications.</summary>
     public void Step(float deltaTime)
     {
@@ -185,17 +207,9 @@ public sealed class PhysicsWorld : IFixedStepStage, IDisposable
             return 0;
         }
 
-        // Code may have moved objects since the last step; queries see them where they are now. Many rays
-        // go out between two steps (a shadow under every falling piece), so the transforms are walked only
-        // when a static collider or a body that is not kinematic moved. Objects marked for destruction are
-        // left to the step and skipped by the ray.
-        _membership.FlushPending();
-        if (_membership.Moved.IsRaised)
-        {
-            _poses.SyncStatics();
-            _poses.SyncTeleportedBodies();
-            _membership.Moved.Lower();
-        }
+        // Code may have moved objects since the last step; queries see them where they are now. Objects
+        // marked for destruction are left to the step and skipped by the ray.
+        SyncForQueries();
 
         _raycasts.CastAll(_world.DynamicTree, Units, ray, maxDistance, layerMask, hitTriggers, results);
         return results.Count;

@@ -195,7 +195,9 @@ public sealed class Camera : Behaviour
     public void Render()
     {
         // A picture drawn outside the frame's drawing step may be on the screen (a thumbnail, a toy's print).
-        Engine.CurrentOrNull?.FindSystem<PictureChangeTracker>()?.NoteRenderedOnDemand();
+        var engine = Engine.CurrentOrNull;
+        engine?.FindSystem<PictureChangeTracker>()?.NoteRenderedOnDemand();
+        engine?.FindSystem<UnseenFrames>()?.BeforeRender(this);
         Graphics.Backend.Render(this);
     }
 

@@ -87,6 +87,44 @@ public sealed class DropShadowTests : IDisposable
         AssertNear(new Vector3(1f, Lift, 1f), shadow.Transform.Position);
     }
 
+    [Fact]
+    public void Where_frames_go_unseen_the_shadow_catches_up_only_when_a_camera_that_draws_it_takes_a_picture()
+    {
+        var (_, _, piece, shadow) = Rig();
+        _host.Step(Frame);
+        _host.Engine.GetSystem<UnseenFrames>().Enabled = true;
+        var layer = 1 << shadow.GameObject.Layer;
+        var picture = new RenderTarget(32, 32, "test picture");
+        var blind = Camera(-1 & ~layer, picture);
+        var seeing = Camera(layer, picture);
+
+        piece.Position = new Vector3(2f, 2f, 1f);
+        _host.Step(Frame);
+        _host.Step(Frame);
+        AssertNear(new Vector3(0f, Lift, 0f), shadow.Transform.Position);
+
+        blind.Render();
+        AssertNear(new Vector3(0f, Lift, 0f), shadow.Transform.Position);
+
+        seeing.Render();
+        AssertNear(new Vector3(2f, Lift, 1f), shadow.Transform.Position);
+
+        // Shown again, frames keep the shadow up every frame.
+        _host.Engine.GetSystem<UnseenFrames>().Enabled = false;
+        piece.Position = new Vector3(-1f, 2f, 0f);
+        _host.Step(Frame);
+        AssertNear(new Vector3(-1f, Lift, 0f), shadow.Transform.Position);
+    }
+
+    private static Camera Camera(int cullingMask, RenderTarget target)
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.CullingMask = cullingMask;
+        camera.TargetTexture = target;
+        camera.Transform.Position = new Vector3(0f, 10f, 0f);
+        return camera;
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.Equal(expected.X, actual.X, 1e-3f);
