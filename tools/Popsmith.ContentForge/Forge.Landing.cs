@@ -27,10 +27,8 @@ internal sealed partial class Forge
     private static readonly Dictionary<ToyShape, List<Landing>> LandingCache = [];
 
     /// <summary>
-    /// The first pass: the lattice and its sharp tips, middlemost point first and then each next the one
-    /// farthest from those taken, so the cavity fills evenly all over; then a point for every measured spot the
-    /// lattice leaves out of reach, most of them along the rim. After it, the lattice's holes, where three pieces
-    /// of the first pass meet, over the thinnest covered spots first.
+    /// The first pass (<see cref="FirstPassOrder"/>), then the lattice's holes, where three pieces of the first
+    /// pass meet, over the thinnest covered spots first.
     /// </summary>
     internal static List<Landing> TargetPoints(ToyShape shape)
     {
@@ -41,21 +39,100 @@ internal sealed partial class Forge
 
         var outline = Outlines.Of(shape, Layout.CavitySize);
         var spots = MeasuredSpots(outline, MeasuringShots(shape)).Select(spot => spot!.Value).ToList();
-        var lattice = LandingLattice(outline);
-        var first = lattice.OrderBy(point => point.Length()).First();
-        lattice.Remove(first);
-        var points = new List<Vector2> { first };
-        points.AddRange(SpreadOrder(lattice, first));
-        points.AddRange(SpreadOrder(RimCover(outline, spots, points), points[^1]));
-        var firstPass = points.ToList();
-        points.AddRange(ThinnestFirst(Clear(outline, LatticeHoles(outline)), points, spots));
+        var firstPass = FirstPassOrder(outline, spots, HasPlasticToSpare(outline, FewestPieces(shape)));
+        var points = firstPass.ToList();
+        points.AddRange(LaterPasses(outline, points, spots));
 
         var landings = points.Select((point, i) => new Landing(point, ClearYaw(outline, point, i * 37f) ?? (i * 37f))).ToList();
         var reached = spots.Count(spot => firstPass.Exists(point => Vector2.Distance(point, spot) <= CoverReach));
-        Console.WriteLine($"{ToyName(shape)}: {landings.Count} landing points, {firstPass.Count} in the first pass, which reaches {reached} of {spots.Count} measured spots");
+        var metAt = MeasurementMetAt(firstPass, [.. spots.Select(spot => (Vector2?)spot)]);
+        Console.WriteLine($"{ToyName(shape)}: {landings.Count} landing points, {firstPass.Count} in the first pass, which reaches {reached} of {spots.Count} measured spots; the mould counts full after about {metAt} of them");
         LandingCache[shape] = landings;
         return landings;
     }
+
+    private static readonly Dictionary<Vector2[], List<Vector2>> LatticeOrders = [];
+
+    /// <summary>
+    /// The first pass in the order pieces are sent: the lattice and its sharp tips, middlemost point first and
+    /// then each next the one farthest from those taken, so the cavity fills evenly all over; then, the same
+    /// way, a point for every measured spot the lattice leaves out of reach, most of them along the rim.
+    /// </summary>
+    /// <param name="plasticToSpare">
+    /// Whether the shape's smallest level holds plenty of pieces for the pass (<see cref="HasPlasticToSpare"/>):
+    /// its measurement then waits for the rim's points, and none of those lies so close to another point that
+    /// its piece lands on the one there and tumbles over the fence.
+    /// </param>
+    internal static List<Vector2> FirstPassOrder(Vector2[] outline, List<Vector2> spots, bool plasticToSpare)
+    {
+        var points = LatticeOrder(outline).ToList();
+        points.AddRange(SpreadOrder(RimCover(outline, spots, points, plasticToSpare ? PieceSpacing : 0f), points[^1]));
+        return points;
+    }
+
+    /// <summary>The first pass's lattice and sharp tips, middlemost point first and then each next the one farthest from those taken.</summary>
+    internal static List<Vector2> LatticeOrder(Vector2[] outline)
+    {
+        if (!LatticeOrders.TryGetValue(outline, out var spread))
+        {
+            var lattice = LandingLattice(outline);
+            var first = lattice.OrderBy(point => point.Length()).First();
+            lattice.Remove(first);
+            spread = [first, .. SpreadOrder(lattice, first)];
+            LatticeOrders[outline] = spread;
+        }
+
+        return spread;
+    }
+
+    private static readonly Dictionary<Vector2[], List<Vector2>> ClearedHoles = [];
+
+    /// <summary>The lattice's holes, where three pieces of the first pass meet, over the thinnest covered spots first.</summary>
+    internal static List<Vector2> LaterPasses(Vector2[] outline, List<Vector2> firstPass, List<Vector2> spots)
+    {
+        if (!ClearedHoles.TryGetValue(outline, out var holes))
+        {
+            holes = Clear(outline, LatticeHoles(outline));
+            ClearedHoles[outline] = holes;
+        }
+
+        return ThinnestFirst(holes, firstPass, spots);
+    }
+
+    /// <summary>
+    /// About how many pieces of <paramref name="sequence"/> land before the measurement counts the mould full,
+    /// each covering the spots within a round piece's radius of its point; one more than the sequence when
+    /// they never do.
+    /// </summary>
+    internal static int MeasurementMetAt(List<Vector2> sequence, Vector2?[] spots)
+    {
+        var covered = new bool[spots.Length];
+        var count = 0;
+        for (var k = 0; k < sequence.Count; k++)
+        {
+            for (var s = 0; s < spots.Length; s++)
+            {
+                if (!covered[s] && Vector2.DistanceSquared(sequence[k], spots[s]!.Value) <= RestingReach * RestingReach)
+                {
+                    covered[s] = true;
+                    count++;
+                }
+            }
+
+            if (count >= spots.Length - Layout.MeasureEmptyAllowed)
+            {
+                return k + 1;
+            }
+        }
+
+        return sequence.Count + 1;
+    }
+
+    /// <summary>Closer than this to a point of the pass, a rim point is left out: the piece sent there covers its spots as well.</summary>
+    private const float PieceSpacing = 0.12f;
+
+    /// <summary>A round piece's radius: the spots a resting piece covers around where it was sent.</summary>
+    private const float RestingReach = 0.31f;
 
     /// <summary>
     /// The lattice, each point moved in where a piece there would rest on the fence and slide off it, and the
@@ -143,9 +220,10 @@ internal sealed partial class Forge
 
     /// <summary>
     /// A point for every measured spot that no point of the pass reaches, as near the spot as a piece can lie
-    /// clear of the fence; one point serves every spot within its reach.
+    /// clear of the fence; one point serves every spot within its reach, and none lies within
+    /// <paramref name="spacing"/> of another.
     /// </summary>
-    private static List<Vector2> RimCover(Vector2[] outline, List<Vector2> spots, List<Vector2> pass)
+    private static List<Vector2> RimCover(Vector2[] outline, List<Vector2> spots, List<Vector2> pass, float spacing)
     {
         var added = new List<Vector2>();
         var open = spots.Where(spot => !pass.Exists(point => Vector2.Distance(point, spot) <= CoverReach)).OrderBy(spot => EdgeDistance(outline, spot)).ToList();
@@ -164,6 +242,12 @@ internal sealed partial class Forge
             }
 
             if (place is not { } found)
+            {
+                continue;
+            }
+
+            // A piece sent almost onto another lands on it, and at the rim the top one can tumble over the fence.
+            if (pass.Exists(point => Vector2.Distance(point, found) < spacing) || added.Exists(point => Vector2.Distance(point, found) < spacing))
             {
                 continue;
             }

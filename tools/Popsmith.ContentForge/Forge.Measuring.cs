@@ -65,22 +65,38 @@ internal sealed partial class Forge
         var outline = Outlines.Of(shape, Layout.CavitySize);
         var whole = WholeFrame(outline);
         var inner = InnerFrame(outline);
-        Shot[] best = [inner];
-        var bestScore = Score(outline, best);
-        foreach (var grow in new[] { 0.94f, 1f, 1.06f })
+        var pieces = FewestPieces(shape);
+        var spare = HasPlasticToSpare(outline, pieces);
+        var candidates = new List<(Shot[] Shots, float Score)>();
+        Consider([inner]);
+        foreach (var grow in spare ? [0.94f, 1f, 1.06f, 1.12f, 1.2f] : new[] { 0.94f, 1f, 1.06f })
         {
-            var last = whole with { Size = whole.Size * grow };
-            Consider([inner, last]);
-            for (var yaw = 0f; yaw < 180f; yaw += 9f)
+            foreach (var shift in spare ? [0f, -0.09f, 0.09f] : new[] { 0f })
             {
-                foreach (var scale in new[] { 0.55f, 0.7f, 0.85f, 1f })
+                var last = new Shot(whole.Centre + new Vector2(0f, shift), whole.Size * grow, 0f);
+                Consider([inner, last]);
+                for (var yaw = 0f; yaw < 180f; yaw += 9f)
                 {
-                    Consider([inner, new Shot(whole.Centre, whole.Size * scale, yaw), last]);
+                    foreach (var scale in new[] { 0.55f, 0.7f, 0.85f, 1f })
+                    {
+                        Consider([inner, new Shot(whole.Centre, whole.Size * scale, yaw), last]);
+                    }
                 }
             }
         }
 
-        Console.WriteLine($"{ToyName(shape)}: measuring stack of {best.Length} views, {bestScore:0.00} spots off a piece's share on average");
+        // Where the cups hold plastic to spare, of the stacks that spread their spots well the one whose
+        // measurement holds the stage open longest: a measurement met early ends the stage with the last of the
+        // first pass's points, those for the rim (a heart's lobes, a star's notches), not yet landed, and the
+        // toy shows them bare. Stacks whose spots the landing points do not reach are passed over, since a
+        // level could run dry short of full.
+        var most = (int)(pieces * PieceShareForTaps);
+        var ranked = candidates.OrderBy(candidate => candidate.Score).ToList();
+        var (best, bestScore) = spare
+            ? ranked.Select(candidate => (candidate, Taps: TapsHeldOpen(outline, candidate.Shots, most, pieces))).Where(ranking => ranking.Taps >= 0)
+                .Take(WellSpread).OrderByDescending(ranking => ranking.Taps).First().candidate
+            : ranked[0];
+        Console.WriteLine($"{ToyName(shape)}: measuring stack of {best.Length} views, {bestScore:0.00} spots off a piece's share on average, full after about {TapsHeldOpen(outline, best, pieces, pieces)} taps");
 
         ShotCache[shape] = best;
         return best;
@@ -88,13 +104,49 @@ internal sealed partial class Forge
         void Consider(Shot[] candidate)
         {
             var score = Score(outline, candidate);
-            if (score < bestScore)
+            if (float.IsFinite(score))
             {
-                bestScore = score;
-                best = candidate;
+                candidates.Add((candidate, score));
             }
         }
     }
+
+    /// <summary>How many of the best spread stacks are weighed by how long they hold the stage open.</summary>
+    private const int WellSpread = 80;
+
+    /// <summary>The most of a level's pieces the stage should take, leaving the rest for those that bounce off.</summary>
+    private const float PieceShareForTaps = 0.75f;
+
+    /// <summary>
+    /// About how many taps the stage takes with this stack, at most <paramref name="most"/>; -1 when the
+    /// landing points the cups' pieces go to leave more measured spots out of reach than chance may fill, so
+    /// that a level could run dry short of full.
+    /// </summary>
+    private static int TapsHeldOpen(Vector2[] outline, Shot[] shots, int most, int pieces)
+    {
+        var spots = MeasuredSpots(outline, shots);
+        var list = spots.Select(spot => spot!.Value).ToList();
+        var sequence = FirstPassOrder(outline, list, HasPlasticToSpare(outline, pieces));
+        sequence.AddRange(LaterPasses(outline, sequence, list));
+        var sent = sequence.Take(pieces).ToList();
+        var missed = list.Count(spot => sent.TrueForAll(point => Vector2.Distance(point, spot) > CoverReach));
+        return missed > SpotsLeftToChance ? -1 : Math.Min(MeasurementMetAt(sequence, spots), most);
+    }
+
+    /// <summary>The measured spots, of the 9 the measurement may leave white, that no landing point need reach.</summary>
+    private const int SpotsLeftToChance = 4;
+
+    /// <summary>
+    /// Whether the fewest pieces a level of the shape holds are enough for its lattice several times over, so
+    /// that the stage can wait for every point of the first pass and have plenty left for those that bounce off.
+    /// </summary>
+    internal static bool HasPlasticToSpare(Vector2[] outline, int pieces) => pieces >= SpareLattices * LatticeOrder(outline).Count;
+
+    private const int SpareLattices = 7;
+
+    /// <summary>The fewest pieces any level of the shape, authored or in the pool, holds in its cups.</summary>
+    internal static int FewestPieces(ToyShape shape) =>
+        Authored.Concat(Pool).Where(plan => plan.Toy == ToyName(shape)).Min(plan => plan.Colours.Length) * Layout.PiecesPerBox;
 
     /// <summary>The spot of the cavity each of the 64 pixels shows, by the stack's rule; null where none does.</summary>
     internal static Vector2?[] MeasuredSpots(Vector2[] outline, Shot[] shots)

@@ -406,6 +406,9 @@ internal sealed partial class Forge
 
     internal static int PresetOf(string toy) => Array.FindIndex(Toys, t => ToyName(t) == toy);
 
+    /// <summary>Between the points down a sharp tip's middle line: a piece's width, less a little so their plastic meets.</summary>
+    private const float ArmStep = 0.3f;
+
     /// <summary>The lattice of the first pass, with the corners and tips it cannot reach.</summary>
     internal static List<Vector2> FirstPass(Vector2[] outline)
     {
@@ -420,11 +423,28 @@ internal sealed partial class Forge
         // A sharp tip gets its point first, on its middle line as far out as the fence allows, so every tip fills
         // alike, whichever way the lattice happens to run past it.
         var nooks = new List<Vector2>();
-        foreach (var tip in SharpTipPoints(outline))
+        foreach (var (tip, inward) in SharpTipPoints(outline))
         {
             if (lattice.TrueForAll(p => Vector2.Distance(p, tip) > spacing * 0.3f))
             {
                 nooks.Add(tip);
+            }
+
+            // A piece wedged in the tip covers only its end, and the lattice, turned its own way, may run past
+            // the arm's middle without a point there: the arm gets points down its middle line until the
+            // lattice's pieces take over.
+            for (var along = ArmStep; along < spacing * 3f; along += ArmStep)
+            {
+                var point = tip + (inward * along);
+                if (!lattice.TrueForAll(p => Vector2.Distance(p, point) > ArmStep))
+                {
+                    break;
+                }
+
+                if (EdgeDistance(outline, point) >= Layout.ColliderHalfWidth + Layout.FenceRoom)
+                {
+                    nooks.Add(point);
+                }
             }
         }
 
@@ -445,9 +465,9 @@ internal sealed partial class Forge
     /// For each corner narrower than 100 degrees (a star's or a heart's tip), the
     /// point on the corner's middle line that lies <see cref="Layout.NookInset"/> inside both its sides.
     /// </summary>
-    private static List<Vector2> SharpTipPoints(Vector2[] outline)
+    private static List<(Vector2 Point, Vector2 Inward)> SharpTipPoints(Vector2[] outline)
     {
-        var points = new List<Vector2>();
+        var points = new List<(Vector2, Vector2)>();
         for (var i = 0; i < outline.Length; i++)
         {
             var corner = outline[i];
@@ -460,10 +480,11 @@ internal sealed partial class Forge
                 continue;
             }
 
-            var point = corner + (Vector2.Normalize(back + ahead) * (Layout.NookInset / MathF.Sin(opening * 0.5f)));
+            var inward = Vector2.Normalize(back + ahead);
+            var point = corner + (inward * (Layout.NookInset / MathF.Sin(opening * 0.5f)));
             if (Inside(outline, point) && EdgeDistance(outline, point) >= Layout.NookInset * 0.99f)
             {
-                points.Add(point);
+                points.Add((point, inward));
             }
         }
 

@@ -38,6 +38,9 @@ internal static class Layout
     /// <summary>The measuring picture is 8x8 pixels over the cavity.</summary>
     public const int MeasurePixels = 8;
 
+    /// <summary>The measurement counts the mould full with this many of its pixels still white.</summary>
+    public const int MeasureEmptyAllowed = 9;
+
     public static float MeasureSpan => CavitySize + 0.1f;
 
     /// <summary>Landing points hang this high over the mould: a short drop, so a piece lands where it is aimed.</summary>
