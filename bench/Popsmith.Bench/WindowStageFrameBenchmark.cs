@@ -24,6 +24,7 @@ public class WindowStageFrameBenchmark
     private readonly string _data = Path.Combine(Path.GetTempPath(), "popsmith-bench-" + Guid.NewGuid().ToString("N"));
     private RaylibHost _host = null!;
     private StageShortcut _stages = null!;
+    private PopIt? _toy;
     private int _next;
     private bool _held;
 
@@ -86,8 +87,7 @@ public class WindowStageFrameBenchmark
             throw new InvalidOperationException("the toy did not come out");
         }
 
-        // Played again from the collection, a toy turns over and re-arms after its last bubble: pops never run out.
-        toy.GetComponent<PopIt>()!.IsReplay = true;
+        _toy = toy.GetComponent<PopIt>();
     }
 
     [Benchmark]
@@ -97,6 +97,17 @@ public class WindowStageFrameBenchmark
     public void Popping()
     {
         var bubbles = _stages.Bubbles;
+        if (_next == bubbles.Count - 1)
+        {
+            // The last pop would end the level: the toy turns over and re-arms instead, as its animation does.
+            _pointer.Release();
+            _held = false;
+            _toy!.ResetPopIt();
+            _next = 0;
+            Run(30);
+            return;
+        }
+
         if (_stages.Scene.TryGetScreenPoint(bubbles[_next], out var point))
         {
             if (_held)
@@ -110,7 +121,7 @@ public class WindowStageFrameBenchmark
             }
         }
 
-        _next = (_next + 1) % bubbles.Count;
+        _next++;
         _host.RunFrame(Frame);
         _host.RunFrame(Frame);
     }
