@@ -67,6 +67,13 @@ internal sealed class OverlapMemo
         _nextAnswers.Clear();
     }
 
+    /// <summary>Room for this many pairs' answers a step, so a crowded step does not grow the memo as it goes.</summary>
+    public void MakeRoom(int pairs)
+    {
+        _answers.EnsureCapacity(pairs);
+        _nextAnswers.EnsureCapacity(pairs);
+    }
+
     public void Clear()
     {
         _answers.Clear();

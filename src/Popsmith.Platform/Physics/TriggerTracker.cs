@@ -25,6 +25,12 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
 
     private readonly record struct Notice(Kind Kind, Pair Pair);
 
+    /// <summary>
+    /// Pairs a step may hold before the lists grow: the mould's volume round the busiest pile of 200 levels meets
+    /// about 150, so this leaves room for piles a few times larger. Made once, with the world's first trigger.
+    /// </summary>
+    private const int RoomForPairs = 512;
+
     private readonly LayerCollisionMatrix _matrix = matrix;
     private readonly List<Collider> _triggers = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
@@ -36,7 +42,11 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
     private HashSet<long> _keys = [];
     private HashSet<long> _nextKeys = [];
 
-    public void AddTrigger(Collider trigger) => _triggers.Add(trigger);
+    public void AddTrigger(Collider trigger)
+    {
+        _triggers.Add(trigger);
+        MakeRoom();
+    }
 
     /// <summary>Forgets the collider: as a trigger, and in every pair it is part of, without notifications.</summary>
     public void Forget(Collider collider)
@@ -105,6 +115,20 @@ internal sealed class TriggerTracker(LayerCollisionMatrix matrix)
         }
 
         _notices.Clear();
+    }
+
+    // A list that outgrows itself in a step copies into a new array then, in the middle of play; room made with
+    // the first trigger (a level's set-up) keeps every later step free of it. A step's notices are its pairs and
+    // the last step's lost ones.
+    private void MakeRoom()
+    {
+        _pairs.EnsureCapacity(RoomForPairs);
+        _nextPairs.EnsureCapacity(RoomForPairs);
+        _keys.EnsureCapacity(RoomForPairs);
+        _nextKeys.EnsureCapacity(RoomForPairs);
+        _candidates.EnsureCapacity(RoomForPairs);
+        _notices.EnsureCapacity(2 * RoomForPairs);
+        _overlaps.MakeRoom(RoomForPairs);
     }
 
     private void CollectOverlaps(DynamicTree tree)
