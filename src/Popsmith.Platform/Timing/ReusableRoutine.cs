@@ -44,8 +44,8 @@ public abstract class ReusableRoutine : IEnumerator, IDisposable
         var run = _run;
         var more = Step(_step++, out var wait);
 
-        // A step that stopped its own run and began the body again (a restart that re-enables its owner)
-        // has handed the body to the new run: this one just ends.
+        // A step that stopped its own run, and perhaps began the body again (a restart that re-enables its
+        // owner), has ended this run or handed the body to the new one: this one just ends.
         if (run != _run)
         {
             return false;
@@ -56,8 +56,16 @@ public abstract class ReusableRoutine : IEnumerator, IDisposable
         return more;
     }
 
-    /// <summary>Called when the routine is stopped: the body is free for the next start.</summary>
-    public void Dispose() => IsRunning = false;
+    /// <summary>
+    /// Called when the routine is stopped: the body is free for the next start. The run ends here too, so a
+    /// step that stops its own routine (a measurement that ends the stage) is not marked running again when it
+    /// returns; such a body would stay taken for good, and its set would make a new one at every next start.
+    /// </summary>
+    public void Dispose()
+    {
+        IsRunning = false;
+        _run++;
+    }
 
     void IEnumerator.Reset() => throw new NotSupportedException("Begin a new run instead.");
 
@@ -76,6 +84,15 @@ public sealed class ReusableRoutines<T>(Func<T> make)
     private int _next;
 
     public int Count => _bodies.Count;
+
+    /// <summary>Makes free bodies up to this many now, so the first starts make none during play.</summary>
+    public void MakeAhead(int count)
+    {
+        while (_bodies.Count < count)
+        {
+            _bodies.Add(make());
+        }
+    }
 
     public T Take()
     {

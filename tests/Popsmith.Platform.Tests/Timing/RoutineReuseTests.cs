@@ -211,4 +211,44 @@ public sealed class RoutineReuseTests : IDisposable
         Assert.False(first.IsRunning);
         Assert.Same(first, bodies.Take());
     }
+
+    /// <summary>Waits a frame, then stops its own routine yet asks to wait again, as a measurement that ends its stage does.</summary>
+    private sealed class SelfStopper(Runner owner) : ReusableRoutine
+    {
+        public Routine Handle { get; set; }
+
+        public int Steps { get; private set; }
+
+        protected override bool Step(int step, out object? wait)
+        {
+            Steps++;
+            if (step > 0)
+            {
+                owner.StopRoutine(Handle);
+            }
+
+            wait = null;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_body_that_stops_its_own_routine_in_a_step_is_free_again_and_served_to_the_next_start()
+    {
+        var runner = MakeRunner();
+        var bodies = new ReusableRoutines<SelfStopper>(() => new SelfStopper(runner));
+        var body = bodies.Take();
+        for (var round = 0; round < 3; round++)
+        {
+            body = bodies.Take();
+            body.Handle = runner.StartRoutine(body.Begin());
+            _host.StepFrames(3, 0.125f);
+        }
+
+        // Each round ran its two steps and stopped there; every start was served the one body.
+        Assert.Equal(1, bodies.Count);
+        Assert.Equal(6, body.Steps);
+        Assert.False(body.IsRunning);
+        Assert.Equal(0, runner.GameObject.Scene!.Routines.RunningCount);
+    }
 }
