@@ -72,6 +72,13 @@ public sealed class LevelController : SceneSingleton<LevelController>
     [NonSerialized]
     private LevelsSetting? _curLevel;
 
+    // The wait for the press to open comes once a level, in the last frame of the materials stage; its body
+    // is kept rather than an iterator made each time.
+    [NonSerialized]
+    private readonly ReusableRoutines<WaffleWait> _waffleWaits;
+
+    public LevelController() => _waffleWaits = new(() => new WaffleWait(this));
+
     /// <summary>How many colour pairs a level may deal: one per box.</summary>
     internal int BoxCount => _boxes.Length;
 
@@ -146,7 +153,7 @@ public sealed class LevelController : SceneSingleton<LevelController>
     public void EndMaterialsStage()
     {
         _popItMaker.StartWaffleStage();
-        StartRoutine(DelayBeforeWaffleOpen());
+        StartRoutine(_waffleWaits.Take().Begin());
     }
 
     /// <summary>
@@ -165,9 +172,20 @@ public sealed class LevelController : SceneSingleton<LevelController>
         popIt.TweenRotate(_finalPivot.Rotation, PopItTravel).SetDelay(PopItTravelDelay).SetEase(Ease.InOutSine);
     }
 
-    private IEnumerator DelayBeforeWaffleOpen()
+    /// <summary>Waits out the closed press, then opens it with the level's pop-it inside.</summary>
+    private sealed class WaffleWait(LevelController controller) : ReusableRoutine
     {
-        yield return WaffleTime;
-        EndWaffleStage();
+        protected override bool Step(int step, out object? wait)
+        {
+            if (step == 0)
+            {
+                wait = WaffleTime;
+                return true;
+            }
+
+            controller.EndWaffleStage();
+            wait = null;
+            return false;
+        }
     }
 }

@@ -25,6 +25,12 @@ public sealed class PopItMaker : Behaviour, IResetable
 
     internal ParticleSystem _ps = null!;
 
+    // Made once: a method group handed to the tween at every close is a new delegate each level.
+    [NonSerialized]
+    private readonly Action _closed;
+
+    public PopItMaker() => _closed = Closed;
+
     public void StartWaffleStage()
     {
         TakeShot();
@@ -40,7 +46,7 @@ public sealed class PopItMaker : Behaviour, IResetable
     private void TakeShot() => _cam.Render();
 
     private void CloseAnim() =>
-        _cap.TweenLocalRotate(ShutPose, CapDuration, RotateMode.Fast).SetEase(Ease.InOutSine).OnComplete(Closed);
+        _cap.TweenLocalRotate(ShutPose, CapDuration, RotateMode.Fast).SetEase(Ease.InOutSine).OnComplete(_closed);
 
     private void Closed()
     {

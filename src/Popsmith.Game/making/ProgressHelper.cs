@@ -36,7 +36,12 @@ public sealed class ProgressHelper : Behaviour, IResetable
     [NonSerialized]
     private readonly ReusableRoutines<TwoLooks> _looks;
 
-    public ProgressHelper() => _looks = new(() => new TwoLooks(this));
+    // The first body is made with the helper (a level's set-up), not by the level's first piece in the mould.
+    public ProgressHelper()
+    {
+        _looks = new(() => new TwoLooks(this));
+        _looks.MakeAhead(1);
+    }
 
     /// <summary>Clears the end for the next level; a pending measurement goes on.</summary>
     public void ResetObj() => resulted = false;
