@@ -122,11 +122,6 @@ public abstract class Component : EngineObject
     {
     }
 
-    /// <summary>
-    /// Ends a component without callbacks: one that never joined a live scene (a template's, one removed from a
-    /// detached object; such a tree may be ended twice over its children), or the transform, which has none
-    /// and ends with its object.
-    /// </summary>
     /// <summary>Back to a new component's place in its lifecycle: created, not destroyed, not yet awake.</summary>
     internal void ReviveLifecycle()
     {
@@ -143,6 +138,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Ends a component without callbacks: one that never joined a live scene (a template's, one removed from a
+    /// detached object; such a tree may be ended twice over its children), or the transform, which has none
+    /// and ends with its object.
+    /// </summary>
     internal void EndWithoutCallbacks()
     {
         State = LifecycleState.Destroyed;

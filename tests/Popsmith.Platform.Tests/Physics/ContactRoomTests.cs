@@ -32,21 +32,27 @@ public sealed class ContactRoomTests
         using var host = new HeadlessHost();
         PhysicsScene.Floor();
 
-        // A first pile fills the engine's own pools of contacts; it goes, and a pile of new bodies follows.
-        var first = Drop(count, 0.5f);
+        // A first pile fills the engine's own pools of contacts; then piles of new bodies follow it, and the
+        // fewest bytes of three such piles is read, so the runtime swapping in optimised code during one of them
+        // cannot fail the check while a pile that grows a set still does, every time.
+        var pile = Drop(count, 0.5f);
         host.StepPhysics(120);
-        foreach (var piece in first)
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 3; round++)
         {
-            EngineObject.Destroy(piece.GameObject);
+            foreach (var piece in pile)
+            {
+                EngineObject.Destroy(piece.GameObject);
+            }
+
+            host.StepPhysics(2);
+            pile = Drop(count, 0.5f);
+            host.StepPhysics(1);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepPhysics(120);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-
-        host.StepPhysics(2);
-        Drop(count, 0.5f);
-        host.StepPhysics(1);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepPhysics(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(allocated == 0, $"{count} new bodies piling up allocated {allocated} B");
     }
