@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Popsmith.Platform.Storage;
 
@@ -10,7 +11,14 @@ namespace Popsmith.Platform.Services;
 public sealed class AnalyticsRecord
 {
     private readonly List<ProgressionEvent> _recorded = [];
+
+    // One line's bytes and the writer that fills them, kept for the next event: a stream, a writer and an array
+    // made for every line were most of what an event cost.
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private readonly Utf8JsonWriter _lineWriter;
     private bool _fileFailed;
+
+    public AnalyticsRecord() => _lineWriter = new Utf8JsonWriter(_line);
 
     /// <summary>Every event reported in this run (or since <see cref="ClearRecorded"/>), oldest first.</summary>
     public IReadOnlyList<ProgressionEvent> Recorded => _recorded;
@@ -69,21 +77,20 @@ public sealed class AnalyticsRecord
         }
     }
 
-    private static byte[] ToJsonLine(ProgressionEvent reported)
+    private ReadOnlySpan<byte> ToJsonLine(ProgressionEvent reported)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("time", DateTime.UtcNow);
-            writer.WriteString("event", "progression");
-            writer.WriteNumber("status", (int)reported.Status);
-            writer.WriteString("name", reported.Name);
-            writer.WriteNumber("score", reported.Score);
-            writer.WriteEndObject();
-        }
-
-        buffer.Write("\n"u8);
-        return buffer.ToArray();
+        _line.ResetWrittenCount();
+        _lineWriter.Reset(_line);
+        _lineWriter.WriteStartObject();
+        _lineWriter.WriteString("time", DateTime.UtcNow);
+        _lineWriter.WriteString("event", "progression");
+        _lineWriter.WriteNumber("status", (int)reported.Status);
+        _lineWriter.WriteString("name", reported.Name);
+        _lineWriter.WriteNumber("score", reported.Score);
+        _lineWriter.WriteEndObject();
+        _lineWriter.Flush();
+        "\n"u8.CopyTo(_line.GetSpan(1));
+        _line.Advance(1);
+        return _line.WrittenSpan;
     }
 }

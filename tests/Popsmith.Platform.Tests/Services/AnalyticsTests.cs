@@ -53,4 +53,32 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(2, Analytics.Recorded.Count);
         Assert.True(_folder.Logged.Contains("[Analytics] progression complete \"Level 3\" score 0"));
     }
+
+    // The event itself, its log text and the file's opening remain (584 B); a stream, writer and array made for
+    // every line came to 1,504 B.
+    private const long LaterEventBytes = 800;
+
+    [Fact]
+    public void A_later_event_writes_its_whole_line_from_kept_buffers()
+    {
+        Analytics.ProgressionEvent(ProgressionStatus.Start, "Level 0", 0);
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Analytics.ProgressionEvent(ProgressionStatus.Complete, "Level 0", round);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        var lines = File.ReadAllLines(_folder.File(Analytics.LogFileName));
+        Assert.Equal(4, lines.Length);
+        using (var last = JsonDocument.Parse(lines[3]))
+        {
+            Assert.Equal("progression", last.RootElement.GetProperty("event").GetString());
+            Assert.Equal(2, last.RootElement.GetProperty("score").GetInt32());
+        }
+
+        Assert.True(fewest <= LaterEventBytes, $"a later event allocated {fewest} B");
+    }
+
 }
