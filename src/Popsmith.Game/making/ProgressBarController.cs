@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Popsmith.Platform.Timing;
 using Popsmith.Platform.Tweening;
@@ -32,6 +31,12 @@ public sealed class ProgressBarController : SceneSingleton<ProgressBarController
 
     [NonSerialized]
     private Action<float> _animateText = null!;
+
+    // The hide at 100% comes once or twice a level; its body is kept rather than an iterator made each time.
+    [NonSerialized]
+    private readonly ReusableRoutines<HideRun> _hides;
+
+    public ProgressBarController() => _hides = new(() => new HideRun(this));
 
     protected override void Awake()
     {
@@ -71,7 +76,7 @@ public sealed class ProgressBarController : SceneSingleton<ProgressBarController
         // A routine cannot start on an inactive object; the bar then simply stays full.
         if (x == 1f && GameObject.ActiveInHierarchy)
         {
-            StartRoutine(HideRoutine());
+            StartRoutine(_hides.Take().Begin());
         }
     }
 
@@ -90,11 +95,25 @@ public sealed class ProgressBarController : SceneSingleton<ProgressBarController
         return labels;
     }
 
-    private IEnumerator HideRoutine()
+    /// <summary>Holds the full bar a moment, fades it out, then empties it.</summary>
+    private sealed class HideRun(ProgressBarController bar) : ReusableRoutine
     {
-        yield return HoldAtFull;
-        _group.TweenFade(0f, FadeDuration).SetEase(Ease.OutSine);
-        yield return FadeOut;
-        ResetObj();
+        protected override bool Step(int step, out object? wait)
+        {
+            switch (step)
+            {
+                case 0:
+                    wait = HoldAtFull;
+                    return true;
+                case 1:
+                    bar._group.TweenFade(0f, FadeDuration).SetEase(Ease.OutSine);
+                    wait = FadeOut;
+                    return true;
+                default:
+                    bar.ResetObj();
+                    wait = null;
+                    return false;
+            }
+        }
     }
 }

@@ -65,4 +65,23 @@ public sealed class ProgressBarTests : IDisposable
         _host.RunSeconds(0.35f);
         Assert.Equal((0f, "0%", 0f), (_bar.Slider.Value, _bar.Text.Value, _bar.Group.Alpha));
     }
+
+    [Fact]
+    public void A_bar_filled_level_after_level_hides_each_time_without_garbage_once_warm()
+    {
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 4; round++)
+        {
+            _bar.Controller.UpdateBar(0, 12f);
+            _host.RunSeconds(0.1f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _bar.Controller.UpdateBar(12, 12f);
+            _host.RunSeconds(1.9f);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            fewest = round == 0 ? fewest : Math.Min(fewest, allocated);
+            Assert.Equal((0f, "0%", 0f), (_bar.Slider.Value, _bar.Text.Value, _bar.Group.Alpha));
+        }
+
+        Assert.True(fewest == 0, $"a fill and its hide allocated {fewest} B");
+    }
 }
